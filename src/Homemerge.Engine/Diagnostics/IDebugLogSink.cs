@@ -1,0 +1,6 @@
+namespace Homemerge.Engine.Diagnostics;
+
+public interface IDebugLogSink
+{
+    void Write(LogLevel level, string message);
+}

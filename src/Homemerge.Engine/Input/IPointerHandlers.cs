@@ -1,0 +1,26 @@
+namespace Homemerge.Engine.Input;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData data);
+}
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData data);
+}
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData data);
+}
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData data);
+}
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData data);
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace Homemerge.Engine.Input;
+
+/// <summary>A pointer event in canvas units (y up).</summary>
+public sealed class PointerEventData
+{
+    public Vector2 Position { get; internal set; }
+
+    public Vector2 PressPosition { get; internal set; }
+
+    public Vector2 Delta { get; internal set; }
+
+    public Scene.GameObject? PressTarget { get; internal set; }
+}

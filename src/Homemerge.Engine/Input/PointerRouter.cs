@@ -1,0 +1,112 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+
+namespace Homemerge.Engine.Input;
+
+/// <summary>
+/// Turns pointer down, move and up into tap, drag start, drag move and drag end, delivered to
+/// the handler nearest above the topmost hit graphic. A press that moves farther than
+/// <see cref="DragThreshold"/> canvas units becomes a drag; otherwise its release is a tap.
+/// </summary>
+public static class PointerRouter
+{
+    private static readonly List<UiTree.DrawItem> drawOrder = new();
+    private static readonly PointerEventData data = new();
+    private static GameObject? pressed;
+    private static GameObject? dragTarget;
+    private static bool isDown;
+    private static bool dragging;
+
+    static PointerRouter() => ProcessState.Register(Reset);
+
+    public static float DragThreshold { get; set; } = 12f;
+
+    public static bool IsDragging => dragging;
+
+    public static Vector2 Position => data.Position;
+
+    public static void PointerDown(Vector2 position)
+    {
+        UiTree.Collect(drawOrder);
+        var hit = UiTree.HitTest(position, drawOrder);
+        isDown = true;
+        dragging = false;
+        pressed = hit?.GameObject;
+        dragTarget = null;
+        data.Position = position;
+        data.PressPosition = position;
+        data.Delta = Vector2.Zero;
+        data.PressTarget = pressed;
+        if (pressed != null) FindHandler<IPointerDownHandler>(pressed)?.OnPointerDown(data);
+    }
+
+    public static void PointerMove(Vector2 position)
+    {
+        data.Delta = position - data.Position;
+        data.Position = position;
+        if (!isDown) return;
+        if (!dragging && Vector2.Distance(position, data.PressPosition) > DragThreshold)
+        {
+            dragging = true;
+            if (pressed != null && pressed.IsAlive)
+            {
+                dragTarget = FindHandlerObject<IBeginDragHandler>(pressed) ?? FindHandlerObject<IDragHandler>(pressed);
+                dragTarget?.GetComponent<IBeginDragHandler>()?.OnBeginDrag(data);
+            }
+        }
+        if (dragging && dragTarget is { IsAlive: true }) dragTarget.GetComponent<IDragHandler>()?.OnDrag(data);
+    }
+
+    public static void PointerUp(Vector2 position)
+    {
+        if (!isDown) return;
+        if (position != data.Position) PointerMove(position);
+        isDown = false;
+        if (dragging)
+        {
+            dragging = false;
+            if (dragTarget is { IsAlive: true }) dragTarget.GetComponent<IEndDragHandler>()?.OnEndDrag(data);
+            dragTarget = null;
+            return;
+        }
+        if (pressed is not { IsAlive: true } || !pressed.ActiveInHierarchy) return;
+        UiTree.Collect(drawOrder);
+        var hit = UiTree.HitTest(position, drawOrder);
+        // A tap counts only when released over what was pressed (or inside it).
+        if (hit == null || !hit.Transform.IsChildOf(pressed.Transform) && !pressed.Transform.IsChildOf(hit.Transform)) return;
+        FindHandler<IPointerClickHandler>(pressed)?.OnPointerClick(data);
+    }
+
+    /// <summary>The graphic a pointer at this canvas point would hit.</summary>
+    public static Graphic? HitTest(Vector2 position)
+    {
+        UiTree.Collect(drawOrder);
+        return UiTree.HitTest(position, drawOrder);
+    }
+
+    private static T? FindHandler<T>(GameObject from) where T : class
+    {
+        for (var t = from.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T handler && c.IsActiveAndEnabled) return handler;
+        return null;
+    }
+
+    private static GameObject? FindHandlerObject<T>(GameObject from) where T : class
+    {
+        for (var t = from.Transform; t != null; t = t.Parent)
+            foreach (var c in t.GameObject.Components)
+                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+        return null;
+    }
+
+    private static void Reset()
+    {
+        pressed = null;
+        dragTarget = null;
+        isDown = false;
+        dragging = false;
+    }
+}

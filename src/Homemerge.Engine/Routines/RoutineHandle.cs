@@ -1,0 +1,25 @@
+namespace Homemerge.Engine.Routines;
+
+/// <summary>A running routine; stopping it is final.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(object owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal object Owner { get; }
+
+    internal IEnumerator<Wait> Body { get; }
+
+    internal double ResumeAt { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    internal Func<bool>? Condition { get; set; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}

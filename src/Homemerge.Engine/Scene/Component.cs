@@ -1,0 +1,110 @@
+using System.Reflection;
+using Homemerge.Engine.Routines;
+
+namespace Homemerge.Engine.Scene;
+
+/// <summary>
+/// Behaviour attached to a <see cref="GameObject"/>. Hook order for one component:
+/// <c>OnCreate</c> (the first time its object is active in the hierarchy), <c>OnEnable</c>
+/// (each time it becomes active and enabled), <c>OnStart</c> (once, at the start phase of the
+/// next frame), then every frame <c>OnUpdate</c> and <c>OnLateUpdate</c>; <c>OnDisable</c>
+/// when it stops being active and enabled, <c>OnDestroy</c> once at the end.
+/// <c>OnFocus</c> is sent to active components when the application gains or loses focus.
+/// Among components made together (a scene build, an instantiation) creation runs by
+/// <see cref="ExecutionOrderAttribute"/>, then creation order.
+/// </summary>
+public abstract class Component
+{
+    private static readonly Dictionary<Type, int> orderCache = new();
+    private bool enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+
+    public Transform Transform => GameObject.Transform;
+
+    public LifecycleStage Stage { get; internal set; } = LifecycleStage.Pending;
+
+    internal long Sequence { get; set; }
+
+    internal int ExecutionOrder { get; private set; }
+
+    internal bool StartPending { get; set; }
+
+    internal bool HasStarted { get; set; }
+
+    public bool IsAlive => Stage != LifecycleStage.Destroyed;
+
+    /// <summary>True while the component runs its frame hooks.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAlive && GameObject.ActiveInHierarchy;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (Stage is LifecycleStage.Pending or LifecycleStage.Destroyed) return;
+            if (!GameObject.ActiveInHierarchy) return;
+            if (value) Lifecycle.Enable(this);
+            else Lifecycle.Disable(this);
+        }
+    }
+
+    internal void AssignOrder()
+    {
+        var type = GetType();
+        lock (orderCache)
+        {
+            if (!orderCache.TryGetValue(type, out var order))
+            {
+                order = type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+                orderCache[type] = order;
+            }
+            ExecutionOrder = order;
+        }
+    }
+
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => RoutineRunner.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllRoutines() => RoutineRunner.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    internal void InvokeCreate() => OnCreate();
+
+    internal void InvokeEnable() => OnEnable();
+
+    internal void InvokeStart() => OnStart();
+
+    internal void InvokeUpdate() => OnUpdate();
+
+    internal void InvokeLateUpdate() => OnLateUpdate();
+
+    internal void InvokeDisable() => OnDisable();
+
+    internal void InvokeDestroy() => OnDestroy();
+
+    internal void InvokeFocus(bool focused) => OnFocus(focused);
+
+    protected virtual void OnCreate() { }
+
+    protected virtual void OnEnable() { }
+
+    protected virtual void OnStart() { }
+
+    protected virtual void OnUpdate() { }
+
+    protected virtual void OnLateUpdate() { }
+
+    protected virtual void OnDisable() { }
+
+    protected virtual void OnDestroy() { }
+
+    protected virtual void OnFocus(bool focused) { }
+
+    /// <summary>Called on the clone after all fields are copied and remapped.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+}

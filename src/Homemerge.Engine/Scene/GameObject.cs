@@ -1,0 +1,238 @@
+namespace Homemerge.Engine.Scene;
+
+/// <summary>
+/// A node of the scene graph: a name, an active flag, a transform (a <see cref="RectTransform"/>
+/// for interface objects), children in sibling order and components.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    /// <summary>Makes a root object in the scene being built (or the active scene).</summary>
+    public GameObject(string name, bool isUi = false)
+        : this(name, null, isUi)
+    {
+    }
+
+    /// <summary>Makes an object under a parent; it is an interface object when the parent is one.</summary>
+    public GameObject(string name, Transform? parent, bool? isUi = null)
+    {
+        Name = name;
+        var ui = isUi ?? parent is RectTransform;
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform.GameObject = this;
+        components.Add(Transform);
+        Scene = parent?.GameObject.Scene ?? SceneManager.SceneForNewObjects;
+        if (parent != null) Transform.AttachWithoutNotify(parent);
+        else Scene?.AddRoot(this);
+        Lifecycle.Register(Transform);
+    }
+
+    /// <summary>Clone constructor: no parent, no scene registration yet.</summary>
+    private GameObject(string name, bool ui, Scene? scene)
+    {
+        Name = name;
+        Transform = ui ? new RectTransform() : new Transform();
+        Transform.GameObject = this;
+        components.Add(Transform);
+        Scene = scene;
+    }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    public RectTransform? RectTransform => Transform as RectTransform;
+
+    public Scene? Scene { get; private set; }
+
+    public bool IsAlive { get; private set; } = true;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject.activeSelf || !t.GameObject.IsAlive) return false;
+            return IsAlive && (Scene?.IsLoaded ?? true);
+        }
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    private void AttachComponent(Component c)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
+        c.GameObject = this;
+        components.Add(c);
+        Lifecycle.Register(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        CollectInChildren(result, includeInactive);
+        return result;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components)
+            if (c is T t) into.Add(t);
+        foreach (var child in Transform.children) child.GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || !IsAlive) return;
+        var wasActive = ActiveInHierarchy;
+        activeSelf = value;
+        OnHierarchyActiveChanged(wasActive);
+    }
+
+    internal void OnHierarchyActiveChanged(bool wasActive)
+    {
+        var isActive = ActiveInHierarchy;
+        if (wasActive == isActive) return;
+        var list = new List<Component>();
+        CollectForActivation(list, isActive);
+        if (isActive) Lifecycle.OnBecameActive(list);
+        else Lifecycle.OnBecameInactive(list);
+    }
+
+    /// <summary>Components of this subtree whose activity follows this object's.</summary>
+    private void CollectForActivation(List<Component> into, bool becomingActive)
+    {
+        if (!activeSelf) return;
+        foreach (var c in components)
+            if (c is not Homemerge.Engine.Scene.Transform) into.Add(c);
+        foreach (var child in Transform.children) child.GameObject.CollectForActivation(into, becomingActive);
+    }
+
+    internal void MoveToScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.children) child.GameObject.MoveToScene(scene);
+    }
+
+    /// <summary>Child (or descendant by "a/b" path) by name.</summary>
+    public GameObject? Find(string path) => Transform.Find(path)?.GameObject;
+
+    public override string ToString() => $"GameObject({Name})";
+
+    /// <summary>
+    /// Detaches the object from its parent at once (its slot is free immediately), then runs
+    /// the disable and destroy hooks of the subtree, children first.
+    /// </summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || !obj.IsAlive) return;
+        var wasActive = obj.ActiveInHierarchy;
+        obj.Transform.DetachFromParent();
+        obj.DestroyRecursive(wasActive);
+    }
+
+    private void DestroyRecursive(bool parentActive)
+    {
+        var active = parentActive && activeSelf;
+        foreach (var child in Transform.children.ToArray()) child.GameObject.DestroyRecursive(active);
+        for (var i = components.Count - 1; i >= 0; i--) Lifecycle.Destroy(components[i]);
+        IsAlive = false;
+    }
+
+    /// <summary>Deep copy of a template with its components; references inside the copy point to the copies.</summary>
+    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        Lifecycle.BeginBatch();
+        try
+        {
+            var scene = parent?.GameObject.Scene ?? SceneManager.SceneForNewObjects;
+            var clone = Cloner.Clone(template, scene);
+            if (parent != null)
+            {
+                clone.Transform.AttachWithoutNotify(parent);
+            }
+            else
+            {
+                scene?.AddRoot(clone);
+            }
+            clone.RegisterClonedComponents();
+            return clone;
+        }
+        finally
+        {
+            Lifecycle.EndBatch();
+        }
+    }
+
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var clone = Instantiate(template.GameObject, parent);
+        var index = template.GameObject.components.IndexOf(template);
+        return (T)clone.components[index];
+    }
+
+    internal static GameObject CreateForClone(string name, bool ui, Scene? scene) => new(name, ui, scene);
+
+    internal void SetActiveSelfForClone(bool value) => activeSelf = value;
+
+    internal void AddClonedComponent(Component c)
+    {
+        c.GameObject = this;
+        components.Add(c);
+    }
+
+    private void RegisterClonedComponents()
+    {
+        foreach (var c in components) Lifecycle.Register(c);
+        foreach (var child in Transform.children) child.GameObject.RegisterClonedComponents();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Homemerge.Engine.Tweens;
+
+public enum LoopType
+{
+    Restart,
+    Yoyo,
+}

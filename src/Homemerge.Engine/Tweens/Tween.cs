@@ -1,0 +1,221 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+
+namespace Homemerge.Engine.Tweens;
+
+/// <summary>
+/// One value animation. The start value is taken when the delay is over; settings are
+/// chained right after creation (<c>SetDelay</c>, <c>SetEase</c>, <c>SetLoops</c>, <c>OnComplete</c>).
+/// </summary>
+public sealed class Tween
+{
+    private Vector3 from;
+    private Action<float>? valueSetter;
+
+    internal Tween(object target, TweenProperty property, Vector3 to, float duration)
+    {
+        Target = target;
+        Property = property;
+        To = to;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public object Target { get; }
+
+    public TweenProperty Property { get; }
+
+    public Vector3 To { get; }
+
+    public float Duration { get; }
+
+    public float Delay { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.Default;
+
+    /// <summary>Number of plays; -1 is endless.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; } = LoopType.Restart;
+
+    public bool IsActive { get; internal set; } = true;
+
+    internal float JumpPower { get; set; }
+
+    internal int JumpCount { get; set; } = 1;
+
+    internal bool ShortestRotation { get; set; } = true;
+
+    internal long CreatedFrame { get; set; }
+
+    internal float Elapsed { get; set; }
+
+    internal bool Started { get; private set; }
+
+    internal Action? Completed { get; private set; }
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops == 0 ? 1 : loops;
+        LoopType = type;
+        return this;
+    }
+
+    public Tween OnComplete(Action callback)
+    {
+        Completed += callback;
+        return this;
+    }
+
+    internal Tween WithValue(float from, Action<float> setter)
+    {
+        this.from = new Vector3(from, 0, 0);
+        valueSetter = setter;
+        Started = true;
+        return this;
+    }
+
+    internal bool TargetAlive => Target switch
+    {
+        Component c => c.IsAlive,
+        GameObject g => g.IsAlive,
+        _ => true,
+    };
+
+    /// <summary>Advances by real seconds; returns true when the tween has finished all loops.</summary>
+    internal bool Advance(float dt)
+    {
+        Elapsed += dt;
+        if (Elapsed < Delay) return false;
+        if (!Started)
+        {
+            Started = true;
+            from = Read();
+        }
+        var playTime = Elapsed - Delay;
+        if (Duration <= 0f)
+        {
+            Apply(LoopType == LoopType.Yoyo && Loops % 2 == 0 ? 0f : 1f);
+            return Loops != -1;
+        }
+        var played = (int)(playTime / Duration);
+        if (Loops != -1 && played >= Loops)
+        {
+            Apply(FinalProgress());
+            return true;
+        }
+        var t = (playTime - played * Duration) / Duration;
+        if (LoopType == LoopType.Yoyo && played % 2 == 1) t = 1f - t;
+        Apply(Easing.Evaluate(Ease, t));
+        return false;
+    }
+
+    internal void Complete()
+    {
+        if (!Started)
+        {
+            Started = true;
+            from = Read();
+        }
+        Apply(FinalProgress());
+    }
+
+    private float FinalProgress() => LoopType == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0 ? 0f : 1f;
+
+    private Vector3 Read()
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position: return ((Transform)Target).Position;
+            case TweenProperty.LocalPosition:
+            case TweenProperty.LocalJump: return ((Transform)Target).LocalPosition;
+            case TweenProperty.AnchoredPosition: return new Vector3(((RectTransform)Target).AnchoredPosition, 0);
+            case TweenProperty.AnchoredY: return new Vector3(((RectTransform)Target).AnchoredPosition.Y, 0, 0);
+            case TweenProperty.Scale: return ((Transform)Target).LocalScale;
+            case TweenProperty.LocalEuler: return ((Transform)Target).LocalEulerAngles;
+            case TweenProperty.ImageAlpha: return new Vector3(((Graphic)Target).Color.A, 0, 0);
+            case TweenProperty.TextAlpha: return new Vector3(((Graphic)Target).Color.A, 0, 0);
+            case TweenProperty.FillAmount: return new Vector3(((Image)Target).FillAmount, 0, 0);
+            case TweenProperty.SliderValue: return new Vector3(((Slider)Target).Value, 0, 0);
+            default: return from;
+        }
+    }
+
+    private void Apply(float p)
+    {
+        var v = Vector3.Lerp(from, To, p);
+        switch (Property)
+        {
+            case TweenProperty.Position:
+                ((Transform)Target).Position = v;
+                break;
+            case TweenProperty.LocalPosition:
+                ((Transform)Target).LocalPosition = v;
+                break;
+            case TweenProperty.LocalJump:
+            {
+                var linear = Vector3.Lerp(from, To, p);
+                var phase = p * JumpCount % 1f;
+                if (p >= 1f) phase = 0f;
+                linear.Y += JumpPower * 4f * phase * (1f - phase);
+                ((Transform)Target).LocalPosition = linear;
+                break;
+            }
+            case TweenProperty.AnchoredPosition:
+                ((RectTransform)Target).AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case TweenProperty.AnchoredY:
+            {
+                var rt = (RectTransform)Target;
+                rt.AnchoredPosition = rt.AnchoredPosition with { Y = v.X };
+                break;
+            }
+            case TweenProperty.Scale:
+                ((Transform)Target).LocalScale = v;
+                break;
+            case TweenProperty.LocalEuler:
+            {
+                var delta = To - from;
+                if (ShortestRotation) delta = new Vector3(Shortest(delta.X), Shortest(delta.Y), Shortest(delta.Z));
+                ((Transform)Target).LocalEulerAngles = from + delta * p;
+                break;
+            }
+            case TweenProperty.ImageAlpha:
+            case TweenProperty.TextAlpha:
+            {
+                var g = (Graphic)Target;
+                g.Color = g.Color.WithAlpha(v.X);
+                break;
+            }
+            case TweenProperty.FillAmount:
+                ((Image)Target).FillAmount = v.X;
+                break;
+            case TweenProperty.SliderValue:
+                ((Slider)Target).Value = v.X;
+                break;
+            case TweenProperty.Value:
+                valueSetter?.Invoke(v.X);
+                break;
+        }
+    }
+
+    private static float Shortest(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        if (degrees < -180f) degrees += 360f;
+        return degrees;
+    }
+}

@@ -1,0 +1,32 @@
+using Homemerge.Engine.Input;
+
+namespace Homemerge.Engine.Ui;
+
+/// <summary>Calls its listeners when tapped while interactable.</summary>
+public sealed class Button : Scene.Component, IPointerClickHandler
+{
+    private List<Action> listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener) => listeners.Add(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    /// <summary>What a tap does; also used by tests and scripted input.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        foreach (var l in listeners.ToArray()) l();
+    }
+
+    public void OnPointerClick(PointerEventData data) => Click();
+
+    protected internal override void OnCloned(Scene.Component source)
+    {
+        // Listeners belong to the original; a clone starts with its own empty list.
+        listeners = new List<Action>();
+    }
+}

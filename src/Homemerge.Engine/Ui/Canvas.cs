@@ -1,0 +1,43 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+
+namespace Homemerge.Engine.Ui;
+
+/// <summary>
+/// A drawing layer. A root canvas spans the screen in canvas units. A nested canvas with
+/// <see cref="OverrideSorting"/> is drawn as a layer of its own at <see cref="SortingOrder"/>;
+/// its graphics are hit-tested only when it has <see cref="HitTesting"/>.
+/// </summary>
+public sealed class Canvas : Scene.Component
+{
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
+
+    public bool OverrideSorting { get; set; }
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Whether pointer events can hit this canvas's own graphics.</summary>
+    public bool HitTesting { get; set; } = true;
+
+    public bool IsRoot => Transform.Parent == null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>Whether the canvas draws as a layer of its own rather than inside its parent canvas.</summary>
+    public bool IsLayer => IsRoot || OverrideSorting;
+
+    /// <summary>Sizes a root canvas to the screen through its scaler.</summary>
+    public void FitToScreen()
+    {
+        if (!IsRoot || Transform is not Scene.RectTransform rt) return;
+        var scaler = GameObject.GetComponent<CanvasScaler>();
+        var screen = Platform.ScreenSize;
+        var size = scaler?.CanvasSizeFor(screen) ?? screen;
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        rt.LocalPosition = new Vector3(size / 2, 0);
+        rt.LocalScale = Vector3.One;
+    }
+
+    protected override void OnCreate() => FitToScreen();
+}

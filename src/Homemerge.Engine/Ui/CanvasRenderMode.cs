@@ -1,0 +1,7 @@
+namespace Homemerge.Engine.Ui;
+
+public enum CanvasRenderMode
+{
+    ScreenOverlay,
+    Camera,
+}

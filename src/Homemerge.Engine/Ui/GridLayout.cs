@@ -1,0 +1,49 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+
+namespace Homemerge.Engine.Ui;
+
+/// <summary>
+/// Lays its active children out in rows of <see cref="ColumnCount"/> cells, from the top left,
+/// the whole grid centred in its rectangle. Runs when asked and at the end of every frame.
+/// </summary>
+public sealed class GridLayout : Component
+{
+    public Vector2 CellSize { get; set; } = new(100, 100);
+
+    public Vector2 Spacing { get; set; }
+
+    public int ColumnCount { get; set; } = 1;
+
+    public void Layout()
+    {
+        if (Transform is not RectTransform rt) return;
+        var columns = Math.Max(1, ColumnCount);
+        var count = 0;
+        foreach (var child in rt.Children)
+            if (child.GameObject.ActiveSelf) count++;
+        var rows = (count + columns - 1) / columns;
+        var usedColumns = Math.Min(columns, Math.Max(count, 1));
+        var gridSize = new Vector2(usedColumns * CellSize.X + (usedColumns - 1) * Spacing.X, rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
+        var min = rt.RectMin;
+        var size = rt.Size;
+        var topLeft = new Vector2(min.X + (size.X - gridSize.X) / 2, min.Y + size.Y - (size.Y - gridSize.Y) / 2);
+        var index = 0;
+        foreach (var child in rt.Children)
+        {
+            if (!child.GameObject.ActiveSelf || child is not RectTransform c) continue;
+            var col = index % columns;
+            var row = index / columns;
+            index++;
+            c.AnchorMin = new Vector2(0.5f, 0.5f);
+            c.AnchorMax = new Vector2(0.5f, 0.5f);
+            c.SizeDelta = CellSize;
+            var center = new Vector2(topLeft.X + col * (CellSize.X + Spacing.X) + CellSize.X / 2, topLeft.Y - row * (CellSize.Y + Spacing.Y) - CellSize.Y / 2);
+            c.LocalPosition = new Vector3(center + c.Pivot * CellSize - CellSize / 2, c.LocalPosition.Z);
+        }
+    }
+
+    protected override void OnCreate() => Layout();
+
+    protected override void OnLateUpdate() => Layout();
+}

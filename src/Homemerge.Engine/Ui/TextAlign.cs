@@ -1,0 +1,8 @@
+namespace Homemerge.Engine.Ui;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,17 @@
+namespace Homemerge.Game.App;
+
+/// <summary>What the host (desktop program, test host, benchmark) chooses for a run.</summary>
+public sealed class GameStartup
+{
+    /// <summary>Folder of the save database and other files; the host resolves the default.</summary>
+    public required string DataFolder { get; init; }
+
+    /// <summary>Start a new game in that folder.</summary>
+    public bool Fresh { get; init; }
+
+    /// <summary>On a fresh folder, store the landscape player group.</summary>
+    public bool Landscape { get; init; }
+
+    /// <summary>Folder that holds the authored content (items, boards, pictures, fonts).</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
+}
