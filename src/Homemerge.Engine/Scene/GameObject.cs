@@ -85,6 +85,14 @@ public sealed class GameObject
         Lifecycle.Register(c);
     }
 
+    /// <summary>Removes one component: its disable and destroy hooks run at once.</summary>
+    public void DestroyComponent(Component component)
+    {
+        if (component is Homemerge.Engine.Scene.Transform) throw new InvalidOperationException("The transform cannot be removed.");
+        if (!components.Remove(component)) return;
+        Lifecycle.Destroy(component);
+    }
+
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -143,18 +151,21 @@ public sealed class GameObject
         var isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
         var list = new List<Component>();
-        CollectForActivation(list, isActive);
+        CollectForActivation(list, isRoot: true);
         if (isActive) Lifecycle.OnBecameActive(list);
         else Lifecycle.OnBecameInactive(list);
     }
 
-    /// <summary>Components of this subtree whose activity follows this object's.</summary>
-    private void CollectForActivation(List<Component> into, bool becomingActive)
+    /// <summary>
+    /// Components of this subtree whose activity follows this object's. The object itself is
+    /// always included: when it was just switched off its own flag is already false.
+    /// </summary>
+    private void CollectForActivation(List<Component> into, bool isRoot)
     {
-        if (!activeSelf) return;
+        if (!isRoot && !activeSelf) return;
         foreach (var c in components)
             if (c is not Homemerge.Engine.Scene.Transform) into.Add(c);
-        foreach (var child in Transform.children) child.GameObject.CollectForActivation(into, becomingActive);
+        foreach (var child in Transform.children) child.GameObject.CollectForActivation(into, isRoot: false);
     }
 
     internal void MoveToScene(Scene? scene)

@@ -55,7 +55,8 @@ public class Transform : Component
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
-    public Quaternion Rotation => Parent == null ? localRotation : localRotation * Parent.Rotation;
+    /// <summary>World rotation: the local rotation applied first, then the parent's.</summary>
+    public Quaternion Rotation => Parent == null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
 
     /// <summary>Scale of the object in world space, ignoring rotation.</summary>
     public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;

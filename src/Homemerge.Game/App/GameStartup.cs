@@ -14,4 +14,11 @@ public sealed class GameStartup
 
     /// <summary>Folder that holds the authored content (items, boards, pictures, fonts).</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>A store to use instead of the save database in <see cref="DataFolder"/> (tests, benchmarks).</summary>
+    public Homemerge.Engine.Storage.IPreferenceStore? Store { get; init; }
+
+    public Homemerge.Engine.Core.IClock? Clock { get; init; }
+
+    public Homemerge.Engine.Core.IRandom? Random { get; init; }
 }

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Homemerge.Desktop;
+
+/// <summary>The command line of the program, parsed without side effects so it can be checked in tests.</summary>
+public sealed class DesktopOptions
+{
+    public const string Usage =
+        "Usage: Homemerge [options]\n" +
+        "  --data-dir DIR      folder of the saved game (default: the user's data folder)\n" +
+        "  --fresh             start a new game in that folder\n" +
+        "  --landscape         a new game uses the landscape layout\n" +
+        "  --frames N          run N frames, then exit\n" +
+        "  --screenshot FILE   save the last frame as a PNG before exit\n" +
+        "  --help              show this text";
+
+    public string? DataDir { get; private init; }
+
+    public bool Fresh { get; private init; }
+
+    public bool Landscape { get; private init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; private init; }
+
+    public string? Screenshot { get; private init; }
+
+    public bool Help { get; private init; }
+
+    /// <summary>One line naming what is wrong with the command line, or null.</summary>
+    public string? Error { get; private init; }
+
+    public static DesktopOptions Parse(string[] args)
+    {
+        string? dataDir = null, screenshot = null;
+        bool fresh = false, landscape = false, help = false;
+        int? frames = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            if (eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--fresh" when inlineValue == null:
+                    fresh = true;
+                    break;
+                case "--landscape" when inlineValue == null:
+                    landscape = true;
+                    break;
+                case "--help" or "-h" when inlineValue == null:
+                    help = true;
+                    break;
+                case "--data-dir":
+                case "--frames":
+                case "--screenshot":
+                {
+                    var value = inlineValue;
+                    if (value == null)
+                    {
+                        if (i + 1 >= args.Length) return Failed($"option {arg} needs a value");
+                        value = args[++i];
+                    }
+                    if (value.Length == 0) return Failed($"option {arg} needs a value");
+                    if (arg == "--data-dir") dataDir = value;
+                    else if (arg == "--screenshot") screenshot = value;
+                    else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
+                    else return Failed($"option --frames needs a whole number above 0, not '{value}'");
+                    break;
+                }
+                default:
+                    return Failed(inlineValue != null && arg is "--fresh" or "--landscape" or "--help"
+                        ? $"option {arg} takes no value"
+                        : $"unknown option '{args[i]}'");
+            }
+        }
+
+        return new DesktopOptions
+        {
+            DataDir = dataDir,
+            Fresh = fresh,
+            Landscape = landscape,
+            Frames = frames,
+            Screenshot = screenshot,
+            Help = help,
+        };
+    }
+
+    private static DesktopOptions Failed(string error) => new() { Error = error };
+}

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Homemerge.Desktop.Hosting;
+
+/// <summary>Average time of the update and draw halves of a frame, for runs with a frame count.</summary>
+public sealed class FrameStats
+{
+    private long updateTicks, drawTicks, firstUpdateTicks, firstDrawTicks;
+    private int frames;
+
+    public int Frames => frames;
+
+    public void Add(long update, long draw)
+    {
+        // The first frame pays for start-up (JIT, first upload); it is kept apart from the average.
+        if (frames == 0)
+        {
+            firstUpdateTicks = update;
+            firstDrawTicks = draw;
+        }
+        else
+        {
+            updateTicks += update;
+            drawTicks += draw;
+        }
+        frames++;
+    }
+
+    public string Summary()
+    {
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        var steady = Math.Max(1, frames - 1);
+        return string.Format(CultureInfo.InvariantCulture,
+            "frame stats: {0} frames, update {1:0.00} ms, draw {2:0.00} ms on average after the first (first frame: update {3:0.0} ms, draw {4:0.0} ms)",
+            frames, Ms(updateTicks) / steady, Ms(drawTicks) / steady, Ms(firstUpdateTicks), Ms(firstDrawTicks));
+    }
+}

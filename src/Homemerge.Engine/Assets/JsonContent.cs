@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Homemerge.Engine.Assets;
+
+/// <summary>
+/// Reads authored JSON data. A folder is read in ordinal file-name order, which is the
+/// catalogue order; fields a file names that the record does not have are errors, so a typo
+/// is reported instead of silently ignored.
+/// </summary>
+public static class JsonContent
+{
+    private static readonly JsonSerializerOptions options = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public static List<(string File, T Data)> ReadFolder<T>(string root, string folder)
+    {
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) throw new ContentFileException(folder, "folder", "the folder is missing");
+        var files = Directory.GetFiles(dir, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+        return files.Select(f => (Relative(root, f), ReadFile<T>(root, Relative(root, f)))).ToList();
+    }
+
+    public static T ReadFile<T>(string root, string relativePath)
+    {
+        var path = Path.Combine(root, relativePath);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentFileException(relativePath, "file", "cannot be read: " + e.Message, e);
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, options)
+                ?? throw new ContentFileException(relativePath, "file", "is empty");
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is long line ? $"line {line + 1}" + (string.IsNullOrEmpty(e.Path) ? "" : $", at {e.Path}") : "file";
+            throw new ContentFileException(relativePath, where, FirstSentence(e.Message), e);
+        }
+    }
+
+    private static string Relative(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
+
+    private static string FirstSentence(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

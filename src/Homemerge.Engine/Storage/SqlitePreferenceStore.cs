@@ -1,0 +1,319 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Homemerge.Engine.Storage;
+
+/// <summary>
+/// Preference store in one SQLite file, one row per key holding its type and value. Reads are
+/// served from a cache filled at open; a set goes to the database first and has been committed
+/// when it returns. Open it through <see cref="PreferenceStoreOpener"/>, which handles damaged files.
+/// </summary>
+/// <remarks>
+/// Durability: WAL journal with synchronous=NORMAL. Each commit is written into the WAL file
+/// before the set returns, so the operating system holds it even if the game process dies the
+/// next instant; only a power cut or OS crash can lose the last few commits, and even then the
+/// file stays consistent. synchronous=FULL would add an fsync to every set and cap writes at
+/// what the disk can flush, which a power cut does not justify for a game save.
+/// The file is held with an exclusive lock: the cache would go stale if a second copy of the
+/// game wrote the same save, so that copy is refused instead.
+/// </remarks>
+public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+{
+    internal const long SchemaVersion = 1;
+    internal const string TableName = "prefs";
+
+    private const string IntType = "int";
+    private const string FloatType = "float";
+    private const string StringType = "string";
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly SqliteCommand deleteAll;
+    private readonly SqliteParameter upsertKey;
+    private readonly SqliteParameter upsertType;
+    private readonly SqliteParameter upsertValue;
+    private readonly SqliteParameter deleteKey;
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private readonly Lock gate = new();
+    private bool disposed;
+
+    /// <summary>Opens or creates the file.</summary>
+    /// <exception cref="InvalidDataException">The file is damaged or not a save of this game.</exception>
+    /// <exception cref="IOException">The file cannot be used now (locked, unreadable, newer version); it is untouched.</exception>
+    internal SqlitePreferenceStore(string databasePath, int busyTimeoutSeconds)
+    {
+        DatabasePath = databasePath;
+        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = databasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open (and locked) after Dispose.
+            Pooling = false,
+            DefaultTimeout = busyTimeoutSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            Configure();
+            LoadOrCreate();
+
+            upsert = Prepare(
+                $"INSERT INTO {TableName} (key, type, value) VALUES ($key, $type, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value;",
+                out upsertKey, out upsertType, out upsertValue);
+            delete = Prepare($"DELETE FROM {TableName} WHERE key = $key;", out deleteKey);
+            deleteAll = Prepare($"DELETE FROM {TableName};");
+        }
+        catch (SqliteException ex)
+        {
+            connection.Dispose();
+            throw Translate(ex);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    public string DatabasePath { get; }
+
+    public int GetInt(string key, int defaultValue = 0) => Read(key, defaultValue);
+
+    public float GetFloat(string key, float defaultValue = 0f) => Read(key, defaultValue);
+
+    public string GetString(string key, string defaultValue = "") => Read(key, defaultValue);
+
+    public void SetInt(string key, int value) => Write(key, IntType, (long)value, value);
+
+    public void SetFloat(string key, float value)
+    {
+        // SQLite refuses NaN, so it is kept as NULL and read back as NaN.
+        if (float.IsNaN(value)) Write(key, FloatType, DBNull.Value, float.NaN);
+        else Write(key, FloatType, (double)value, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var stored = AsStored(value);
+        Write(key, StringType, stored, stored);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return cache.ContainsKey(AsStored(key));
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var stored = AsStored(key);
+            deleteKey.Value = stored;
+            delete.ExecuteNonQuery();
+            cache.Remove(stored);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            deleteAll.ExecuteNonQuery();
+            cache.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            upsert.Dispose();
+            delete.Dispose();
+            deleteAll.Dispose();
+            // Closing the last connection checkpoints the WAL back into the main file.
+            connection.Dispose();
+        }
+    }
+
+    private T Read<T>(string key, T defaultValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return cache.TryGetValue(AsStored(key), out var v) && v is T typed ? typed : defaultValue;
+        }
+    }
+
+    private void Write(string key, string type, object databaseValue, object cachedValue)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var stored = AsStored(key);
+            upsertKey.Value = stored;
+            upsertType.Value = type;
+            upsertValue.Value = databaseValue;
+            // If the write fails the cache keeps the old value, so it never shows what is not saved.
+            upsert.ExecuteNonQuery();
+            cache[stored] = cachedValue;
+        }
+    }
+
+    /// <summary>
+    /// The string as it reads back after a restart. SQLite keeps UTF-8, where a lone surrogate
+    /// becomes U+FFFD; the cache must hold the same text or a key would change on restart.
+    /// </summary>
+    private static string AsStored(string s) =>
+        s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0 ? s : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
+
+    private void Configure()
+    {
+        // Set before the first read so the file lock is taken and kept, and no -shm file is used.
+        Scalar("PRAGMA locking_mode = EXCLUSIVE;");
+        var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
+        // Where WAL is impossible a rollback journal needs FULL to stay safe for a process crash.
+        var wal = string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
+        Scalar(wal ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
+    }
+
+    private void LoadOrCreate()
+    {
+        // IMMEDIATE takes the write lock now, so a second copy of the game fails at open.
+        using var transaction = connection.BeginTransaction(deferred: false);
+
+        var check = Column("PRAGMA quick_check;", transaction);
+        if (check.Count != 1 || check[0] != "ok")
+            throw new InvalidDataException($"SQLite integrity check failed: {string.Join("; ", check.Take(3))}");
+
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version;", transaction), System.Globalization.CultureInfo.InvariantCulture);
+        if (version > SchemaVersion)
+        {
+            throw new IOException(
+                $"The save at {DatabasePath} was written by a newer version of the game (format {version}); it was left untouched.");
+        }
+
+        var columns = Column($"SELECT name FROM pragma_table_info('{TableName}');", transaction);
+        if (columns.Count == 0)
+        {
+            var otherTables = Convert.ToInt64(
+                Scalar("SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!';", transaction),
+                System.Globalization.CultureInfo.InvariantCulture);
+            if (otherTables > 0)
+                throw new InvalidDataException("The file is an SQLite database but holds no preference table.");
+            Scalar(
+                $"CREATE TABLE {TableName} (" +
+                "key TEXT PRIMARY KEY NOT NULL, " +
+                $"type TEXT NOT NULL CHECK (type IN ('{IntType}', '{FloatType}', '{StringType}')), " +
+                "value) WITHOUT ROWID;",
+                transaction);
+            Scalar($"PRAGMA user_version = {SchemaVersion};", transaction);
+        }
+        else if (!columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value"))
+        {
+            throw new InvalidDataException($"The preference table has unexpected columns: {string.Join(", ", columns)}.");
+        }
+        else
+        {
+            LoadRows(transaction);
+        }
+
+        transaction.Commit();
+    }
+
+    private void LoadRows(SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = $"SELECT key, type, typeof(value), value FROM {TableName};";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var type = reader.IsDBNull(1) ? "" : reader.GetString(1);
+            var storage = reader.GetString(2);
+            object? value = (type, storage) switch
+            {
+                (IntType, "integer") => ToInt(reader.GetInt64(3)),
+                (FloatType, "real") => (float)reader.GetDouble(3),
+                (FloatType, "null") => float.NaN,
+                (StringType, "text") => reader.GetString(3),
+                _ => null,
+            };
+            cache[key] = value ?? throw new InvalidDataException(
+                $"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\".");
+        }
+    }
+
+    private static object? ToInt(long v) => v is >= int.MinValue and <= int.MaxValue ? (int)v : null;
+
+    private Exception Translate(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB => new InvalidDataException(ex.Message, ex),
+        SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => new IOException(
+            $"The save at {DatabasePath} is in use by another running copy of the game.", ex),
+        _ => new IOException($"The save at {DatabasePath} could not be opened: {ex.Message}", ex),
+    };
+
+    private object? Scalar(string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private List<string> Column(string sql, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var values = new List<string>();
+        while (reader.Read()) values.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        return values;
+    }
+
+    private SqliteCommand Prepare(string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Prepare();
+        return command;
+    }
+
+    private SqliteCommand Prepare(string sql, out SqliteParameter key)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add("$key", SqliteType.Text);
+        command.Prepare();
+        return command;
+    }
+
+    private SqliteCommand Prepare(string sql, out SqliteParameter key, out SqliteParameter type, out SqliteParameter value)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add("$key", SqliteType.Text);
+        type = command.Parameters.Add("$type", SqliteType.Text);
+        // No declared type: the binding follows each value's own type (integer, real, text, null).
+        value = command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        command.Prepare();
+        return command;
+    }
+}

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Input;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Storage;
+
+namespace Homemerge.Game.App;
+
+/// <summary>
+/// Runs the real game without a window: a memory store (or a given one), a clock that moves
+/// with the frames, a seeded random. Drives it the way a player does: steps, taps, drags, keys.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private HeadlessHost(IPreferenceStore store, ManualClock clock, IRandom random, StartReport report)
+    {
+        Store = store;
+        Clock = clock;
+        Random = random;
+        Report = report;
+    }
+
+    public IPreferenceStore Store { get; }
+
+    public ManualClock Clock { get; }
+
+    public IRandom Random { get; }
+
+    public StartReport Report { get; }
+
+    public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    /// <summary>
+    /// Starts a new process state and the game in it. Pass the store of an earlier host to
+    /// simulate a restart of the app on the same save.
+    /// </summary>
+    public static HeadlessHost Start(IPreferenceStore? store = null, int seed = 1, DateTime? utcStart = null,
+        string? contentFolder = null, bool runFirstFrame = true)
+    {
+        ProcessState.Reset();
+        var clock = new ManualClock(utcStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
+        var random = new SeededRandom(seed);
+        store ??= new MemoryPreferenceStore();
+        var report = GameApp.Start(new GameStartup
+        {
+            DataFolder = Path.GetTempPath(),
+            ContentFolder = contentFolder ?? DefaultContentFolder,
+            Store = store,
+            Clock = clock,
+            Random = random,
+        });
+        var host = new HeadlessHost(store, clock, random, report);
+        if (runFirstFrame) host.Frames(1);
+        return host;
+    }
+
+    /// <summary>Runs frames of 1/60 s, moving the clock with them.</summary>
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            GameApp.Frame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Lets <paramref name="seconds"/> of real time pass, in frames.</summary>
+    public void Step(double seconds) => Frames(Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds - 1e-9)));
+
+    /// <summary>Lets time pass in one long frame, as when the app comes back after a pause.</summary>
+    public void Jump(double seconds)
+    {
+        Clock.Advance(seconds);
+        GameApp.Frame(seconds);
+    }
+
+    public static Vector2 CentreOf(GameObject obj)
+    {
+        if (obj.Transform is RectTransform rt)
+        {
+            var (min, max) = rt.WorldRect();
+            return (min + max) / 2;
+        }
+        var p = obj.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Taps the middle of an object, as a player's finger would: down, a frame, up.</summary>
+    public void Tap(GameObject obj) => TapAt(CentreOf(obj));
+
+    public void TapAt(Vector2 point)
+    {
+        PointerRouter.PointerDown(point);
+        Frames(1);
+        PointerRouter.PointerUp(point);
+        Frames(1);
+    }
+
+    /// <summary>Drags from the middle of one object to the middle of another in a few moves.</summary>
+    public void Drag(GameObject from, GameObject to, int steps = 6) => DragBetween(CentreOf(from), CentreOf(to), steps);
+
+    public void DragBetween(Vector2 start, Vector2 end, int steps = 6)
+    {
+        PointerRouter.PointerDown(start);
+        Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            PointerRouter.PointerMove(Vector2.Lerp(start, end, i / (float)steps));
+            Frames(1);
+        }
+        PointerRouter.PointerUp(end);
+        Frames(1);
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Press(Key key)
+    {
+        Keyboard.Press(key);
+        Frames(1);
+        Keyboard.Release(key);
+    }
+
+    public void Dispose() => GameApp.Shutdown();
+}

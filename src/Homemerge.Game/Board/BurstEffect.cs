@@ -1,0 +1,26 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
+
+namespace Homemerge.Game.Board;
+
+/// <summary>A short sparkle that plays each time its object is shown, then hides itself.</summary>
+public sealed class BurstEffect : Component
+{
+    public float duration = 0.45f;
+
+    protected override void OnEnable()
+    {
+        var image = GameObject.GetComponent<Image>();
+        TweenRunner.Kill(Transform);
+        Transform.LocalScale = new Vector3(0.6f);
+        TweenRunner.Scale(Transform, 1.5f, duration).SetEase(Ease.OutCubic).OnComplete(() => GameObject.SetActive(false));
+        if (image != null)
+        {
+            TweenRunner.Kill(image);
+            image.Color = image.Color.WithAlpha(1f);
+            TweenRunner.Fade(image, 0f, duration).SetEase(Ease.InQuad);
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Routines;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Ui;
+
+namespace Homemerge.Game.Board;
+
+public sealed partial class Chip
+{
+    /// <summary>Brings the overlays in line with the record.</summary>
+    public void updateView()
+    {
+        icon.Sprite = item.icon;
+        if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var t = trash;
+        icon.GameObject.SetActive(t != 2);
+        webIcon.SetActive(t == 1);
+        boxIcon.SetActive(t == 2);
+        if (t == 2) Tools.enableGO(boxIcon.Transform, Platform.Random.Range(0, 2));
+        icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
+        if (t > 0) return;
+
+        if (id != -1) checkmarkIcon.SetActive(inActiveTask);
+        selectionIcon.SetActive(ReferenceEquals(instance, this) && !isDragging);
+        if (item.isSource)
+        {
+            if (dropAvailable)
+            {
+                rechargeTimerIcon.SetActive(false);
+                if (currentDropTimerRoutine != null)
+                {
+                    StopRoutine(currentDropTimerRoutine);
+                    currentDropTimerRoutine = null;
+                }
+                StartRoutine(delayedEnergyPS(energyPS == null ? 1.2 : 0));
+            }
+            else
+            {
+                rechargeTimerIcon.SetActive(true);
+                if (currentDropTimerRoutine is not { IsRunning: true }) currentDropTimerRoutine = StartRoutine(dropTimerRoutine());
+                updateEnergyPS(false);
+            }
+        }
+        // A display-only chip keeps whatever info icon its owner set.
+        if (id != -1) infoIcon.SetActive(inInventory);
+    }
+
+    private IEnumerator<Wait> delayedEnergyPS(double seconds)
+    {
+        yield return seconds > 0 ? Wait.Seconds(seconds) : Wait.NextFrame;
+        updateEnergyPS(true);
+    }
+
+    public void updateEnergyPS() => updateEnergyPS(true);
+
+    /// <summary>The ready effect of a source on the board: a glow and an endless pulse.</summary>
+    public void updateEnergyPS(bool needShow)
+    {
+        if (!inField) return;
+        if (needShow)
+        {
+            if (energyPS == null)
+            {
+                var template = ItemsController.instance?.energyPS;
+                if (template == null) return;
+                energyPS = GameObject.Instantiate(template, Transform);
+                energyPS.Transform.SetAsFirstSibling();
+            }
+            energyPS.SetActive(true);
+            TweenRunner.Kill(Transform, complete: true);
+            Transform.LocalScale = Vector3.One;
+            TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+        }
+        else if (energyPS != null)
+        {
+            energyPS.SetActive(false);
+            TweenRunner.Kill(Transform, complete: false);
+            Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    public void updateBubbleView()
+    {
+        bubbleIcon.SetActive(true);
+        currentBubbleTimerRoutine = StartRoutine(bubbleTimerRoutine());
+    }
+
+    /// <summary>Recharge countdown of an empty source; ends when the charge has refilled.</summary>
+    private IEnumerator<Wait> dropTimerRoutine()
+    {
+        while (true)
+        {
+            var fill = 1.0 - (Platform.Clock.UtcNow - lastDropTime).TotalSeconds / item.rechargeDuration;
+            rechargeTimerIconOverlay.FillAmount = (float)fill;
+            if (fill <= 0)
+            {
+                rechargeTimerIcon.SetActive(false);
+                currentDropTimerRoutine = null;
+                updateView();
+                yield break;
+            }
+            yield return Wait.Seconds(1);
+        }
+    }
+
+    /// <summary>A bubble lasts 60 s from its saved creation time, then turns into a coin chip.</summary>
+    private IEnumerator<Wait> bubbleTimerRoutine()
+    {
+        while (true)
+        {
+            bubbleSecondsLeft = 60 - (Platform.Clock.UtcNow - bubbleCreatedTime).TotalSeconds;
+            if (bubbleSecondsLeft <= 0)
+            {
+                yield return Wait.NextFrame;
+                var coinItem = ItemsController.findItem("Coin_3");
+                var cell = cellId;
+                if (coinItem != null && cell >= 0)
+                {
+                    var coin = create(coinItem, cell);
+                    FieldController.instance?.searchHint(coin, true, false);
+                    coin.jump(coin.Transform.Parent!);
+                }
+                currentBubbleTimerRoutine = null;
+                remove();
+                yield break;
+            }
+            if (ReferenceEquals(instance, this)) GameUI.instance?.updateView();
+            yield return Wait.Seconds(1);
+        }
+    }
+}

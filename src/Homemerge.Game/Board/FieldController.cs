@@ -1,0 +1,112 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Content;
+
+namespace Homemerge.Game.Board;
+
+/// <summary>
+/// The board: a fixed grid of cells that hold chips. Lays out the start field in a new game,
+/// restores saved chips in a returning one, and finds free cells.
+/// </summary>
+[ExecutionOrder(-40)]
+public sealed class FieldController : Component
+{
+    public static FieldController? instance;
+    public static int widthField = 7;
+    public static int heightField = 9;
+    public static Chip? hintChip1;
+    public static Chip? hintChip2;
+
+    public FieldConfig? fieldConfig;
+    public FieldConfig? fieldHorizConfig;
+    public GridLayout? cells;
+    public List<Transform> cellsList = new();
+    public RectTransform? gameUI;
+
+    static FieldController() => ProcessState.Register(() =>
+    {
+        instance = null;
+        widthField = 7;
+        heightField = 9;
+        hintChip1 = null;
+        hintChip2 = null;
+    });
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        cellsList = cells == null ? new List<Transform>() : cells.Transform.Children.ToList();
+        hintChip1 = null;
+        hintChip2 = null;
+    }
+
+    protected override void OnStart() => init();
+
+    public void init()
+    {
+        if (Chip.lastId == -1)
+        {
+            var config = fieldConfig ?? ContentLibrary.current.portrait;
+            for (var i = 0; i < heightField; i++)
+            {
+                for (var j = 0; j < widthField; j++)
+                {
+                    var entry = config.startField[i].row[j];
+                    if (entry.item == null) continue;
+                    var chip = Chip.create(entry.item, j + i * widthField);
+                    chip.trash = entry.trash;
+                    searchHint(chip, true, false);
+                }
+            }
+            return;
+        }
+        foreach (var piece in ItemsController.chipsIds)
+        {
+            if (piece.Length == 0) continue;
+            if (int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id))
+                Chip.init(id);
+        }
+    }
+
+    /// <summary>Index of the first free cell in cell order; -1 when the board is full.</summary>
+    public static int firstFreeCellId
+    {
+        get
+        {
+            var list = instance?.cellsList;
+            if (list == null) return -1;
+            for (var i = 0; i < list.Count; i++)
+                if (isFree(list[i])) return i;
+            return -1;
+        }
+    }
+
+    /// <summary>A cell is free exactly when it has no child named "Chip".</summary>
+    public static bool isFree(Transform cell) => cell.Find("Chip") == null;
+
+    /// <summary>Index of the free cell nearest to a world position; first in cell order among equals.</summary>
+    public int freeCellNearest(Vector3 position)
+    {
+        var best = 100000f;
+        var result = -1;
+        for (var i = 0; i < cellsList.Count; i++)
+        {
+            var cell = cellsList[i];
+            if (!isFree(cell)) continue;
+            var distance = Vector3.Distance(cell.Position, position);
+            if (distance < best)
+            {
+                best = distance;
+                result = i;
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Looks for a merge hint pair after a chip appears or goes; hints come later.</summary>
+    public void searchHint(Chip chip, bool added, bool force)
+    {
+    }
+}

@@ -1,0 +1,6 @@
+namespace Homemerge.Game.Board;
+
+public sealed class FieldRow
+{
+    public List<StartItem> row = new();
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Content;
+using Homemerge.Game.Economy;
+
+namespace Homemerge.Game.Board;
+
+/// <summary>
+/// Owns the catalogue and the registries the whole board shares: live chips, the saved chip id
+/// list and the highest level reached per chain.
+/// </summary>
+[ExecutionOrder(-50)]
+public sealed class ItemsController : Component
+{
+    public const string ChipsIdsKey = "CHIPS_IDS";
+
+    public static ItemsController? instance;
+    public static List<Item> items = new();
+    public static List<Chip> chips = new();
+    public static List<string> chipsIds = new();
+    public static Dictionary<ItemType, int> maxOpenedLevels = new();
+
+    /// <summary>Whether an active task asks for an item; the task list installs the real test.</summary>
+    public static Func<Item, bool> activeTaskRequirement = _ => false;
+
+    public GameObject? chipTemplate;
+    public Material grayMaterial = Material.Greyed;
+    public GameObject? shinePS;
+    public GameObject? energyPS;
+    public ItemsConfig itemsConfig = new();
+
+    static ItemsController() => ProcessState.Register(() =>
+    {
+        instance = null;
+        items = new();
+        chips = new();
+        chipsIds = new();
+        maxOpenedLevels = new();
+        activeTaskRequirement = _ => false;
+    });
+
+    protected override void OnCreate()
+    {
+        if (instance != null)
+        {
+            // The board scene was loaded again: the catalogue stays, the old controller goes.
+            if (!ReferenceEquals(instance.GameObject, GameObject)) GameObject.Destroy(instance.GameObject);
+        }
+        else
+        {
+            items = new List<Item>(ContentLibrary.current.items);
+            foreach (var item in items) item.hardDropChainId_ = -1;
+        }
+        instance = this;
+        chips = new List<Chip>();
+        chipsIds = Platform.Store.GetString(ChipsIdsKey, "").Split(',').ToList();
+    }
+
+    public static bool isRequiredByActiveTask(Item item) => activeTaskRequirement(item);
+
+    public static Item? findItem(string itemId)
+    {
+        foreach (var item in items)
+            if (item.id == itemId) return item;
+        return null;
+    }
+
+    public static void saveChipsIds(int id)
+    {
+        chipsIds.Add(id.ToString(CultureInfo.InvariantCulture));
+        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+    }
+
+    public static void removeChipsIds(int id)
+    {
+        chipsIds.Remove(id.ToString(CultureInfo.InvariantCulture));
+        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+    }
+}

@@ -1,0 +1,6 @@
+namespace Homemerge.Game.Content;
+
+public sealed class BoardRowData
+{
+    public List<BoardEntryData> row { get; set; } = new();
+}

@@ -1,0 +1,138 @@
+using Homemerge.Engine.Assets;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Board;
+
+namespace Homemerge.Game.Content;
+
+/// <summary>
+/// The authored content of a run, loaded once and checked before the game starts: the item
+/// catalogue in file-name order and the two start boards. References are by id and must all
+/// resolve.
+/// </summary>
+public sealed class ContentLibrary
+{
+    public const string ItemsFolder = "Items";
+    public const string PortraitBoardFile = "Boards/portrait.json";
+    public const string LandscapeBoardFile = "Boards/landscape.json";
+
+    private static ContentLibrary? loaded;
+
+    static ContentLibrary() => ProcessState.Register(() => loaded = null);
+
+    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape)
+    {
+        this.root = root;
+        this.items = items;
+        this.portrait = portrait;
+        this.landscape = landscape;
+    }
+
+    public readonly string root;
+    public readonly List<Item> items;
+    public readonly FieldConfig portrait;
+    public readonly FieldConfig landscape;
+
+    public static ContentLibrary current => loaded ?? throw new InvalidOperationException("Content has not been loaded.");
+
+    public static bool isLoaded => loaded != null;
+
+    public static void use(ContentLibrary library) => loaded = library;
+
+    /// <summary>Loads and checks everything under <paramref name="root"/>; throws <see cref="ContentException"/>.</summary>
+    public static ContentLibrary load(string root)
+    {
+        try
+        {
+            var items = loadItems(root);
+            var portrait = loadBoard(root, PortraitBoardFile, items);
+            var landscape = loadBoard(root, LandscapeBoardFile, items);
+            return new ContentLibrary(root, items, portrait, landscape);
+        }
+        catch (ContentFileException e)
+        {
+            throw new ContentException(e.File, e.Where, e.Problem);
+        }
+    }
+
+    private static List<Item> loadItems(string root)
+    {
+        var files = JsonContent.ReadFolder<ItemFile>(root, ItemsFolder);
+        var items = new List<Item>();
+        var byId = new Dictionary<string, Item>(StringComparer.Ordinal);
+        var sources = new List<(string File, ItemData Data, Item Item)>();
+        foreach (var (file, content) in files)
+        {
+            for (var i = 0; i < content.items.Count; i++)
+            {
+                var data = content.items[i];
+                var entry = data.id is { Length: > 0 } ? $"item '{data.id}'" : $"item {i + 1}";
+                if (string.IsNullOrWhiteSpace(data.id)) throw new ContentException(file, entry, "has no id");
+                if (!Enum.TryParse<ItemType>(data.type, ignoreCase: false, out var type) || !Enum.IsDefined(type))
+                    throw new ContentException(file, entry, $"type '{data.type}' is not an item chain");
+                var item = new Item
+                {
+                    id = data.id,
+                    type = type,
+                    level = data.level,
+                    title = data.title,
+                    icon = Sprite.Picture("Items/" + (data.icon ?? data.id)),
+                    desc = data.desc,
+                    count = data.count,
+                    expOnMerge = data.expOnMerge,
+                    isSource = data.isSource,
+                    dropsCount = data.dropsCount,
+                    rechargeDuration = data.rechargeDuration,
+                    iterations = data.iterations,
+                    isEnergySpending = data.isEnergySpending,
+                    isStartingRecharge = data.isStartingRecharge,
+                    removeAfterDroppingAllItems = data.removeAfterDroppingAllItems,
+                };
+                items.Add(item);
+                // With duplicates the first definition wins every lookup, so keep it.
+                if (!byId.TryAdd(item.id, item)) DebugLog.LogWarning($"{file}: item id '{item.id}' is defined twice; the first one is used");
+                sources.Add((file, data, item));
+            }
+        }
+        foreach (var (file, data, item) in sources)
+        {
+            var entry = $"item '{item.id}'";
+            Item resolve(string? id, string what) =>
+                id != null && byId.TryGetValue(id, out var found) ? found
+                : throw new ContentException(file, entry, $"{what} '{id}' names no item");
+            if (data.itemAfterRemoving != null) item.itemAfterRemoving = resolve(data.itemAfterRemoving, "itemAfterRemoving");
+            foreach (var drop in data.drops) item.drops.Add(new ItemPercent { item = resolve(drop.item, "drop"), percent = drop.percent });
+            foreach (var id in data.hardDropChain) item.hardDropChain.Add(resolve(id, "hardDropChain entry"));
+        }
+        if (!byId.ContainsKey("Coin_3")) throw new ContentException(ItemsFolder, "catalogue", "there is no item 'Coin_3' (expired bubbles become it)");
+        if (!items.Any(i => i.type == ItemType.Exp && i.level == 1)) throw new ContentException(ItemsFolder, "catalogue", "there is no level 1 item of the Exp chain");
+        return items;
+    }
+
+    private static FieldConfig loadBoard(string root, string file, List<Item> items)
+    {
+        var data = JsonContent.ReadFile<BoardFile>(root, file);
+        var config = new FieldConfig { width = data.width, height = data.height };
+        if (data.startField.Count != data.height)
+            throw new ContentException(file, "startField", $"has {data.startField.Count} rows, the board is {data.height} high");
+        for (var i = 0; i < data.startField.Count; i++)
+        {
+            var rowData = data.startField[i].row;
+            if (rowData.Count != data.width)
+                throw new ContentException(file, $"row {i + 1}", $"has {rowData.Count} entries, the board is {data.width} wide");
+            var row = new FieldRow();
+            for (var j = 0; j < rowData.Count; j++)
+            {
+                var entry = rowData[j];
+                var item = items.FirstOrDefault(x => x.id == entry.item)
+                    ?? throw new ContentException(file, $"row {i + 1}, column {j + 1}", $"item '{entry.item}' names no item");
+                if (entry.trash is < 0 or > 2)
+                    throw new ContentException(file, $"row {i + 1}, column {j + 1}", $"trash {entry.trash} is not 0, 1 or 2");
+                row.row.Add(new StartItem { item = item, trash = entry.trash });
+            }
+            config.startField.Add(row);
+        }
+        return config;
+    }
+}

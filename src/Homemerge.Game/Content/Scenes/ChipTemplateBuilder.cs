@@ -1,0 +1,84 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Board;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>Builds the chip template: a rounded tile, the picture with its level badge, and every overlay.</summary>
+public static class ChipTemplateBuilder
+{
+    public static GameObject build(Transform parent, float size)
+    {
+        var root = placed("Chip", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        var chip = root.AddComponent<Chip>();
+
+        var shadow = stretched("Shadow", root.Transform, 4);
+        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -5);
+        image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);
+        image(stretched("Tile", root.Transform, 4), Sprite.Rounded(0.3f), Theme.Tile, raycast: true);
+
+        var icon = stretched("Icon", root.Transform, 14);
+        chip.icon = picture(icon, "Items/Tool_1");
+        var badge = placed("LevelBadge", icon.Transform, new Vector2(1, 0), new Vector2(40, 40), new Vector2(6, -6));
+        image(badge, Sprite.CircleShape, Theme.LevelBadge);
+        chip.levelText = text(stretched("LevelText", badge.Transform), "1", 26, Color.White);
+
+        chip.webIcon = stretched("WebIcon", root.Transform, 2);
+        picture(chip.webIcon, "Ui/web");
+        chip.webIcon.SetActive(false);
+
+        chip.boxIcon = stretched("BoxIcon", root.Transform, 10);
+        picture(stretched("Box1", chip.boxIcon.Transform), "Ui/box_1");
+        picture(stretched("Box2", chip.boxIcon.Transform), "Ui/box_2");
+        chip.boxIcon.SetActive(false);
+
+        chip.bubbleIcon = stretched("BubbleIcon", root.Transform, -4);
+        image(chip.bubbleIcon, Sprite.Picture("Ui/bubble"), Color.White.WithAlpha(0.85f));
+        chip.bubbleIcon.SetActive(false);
+
+        chip.checkmarkIcon = placed("CheckmarkIcon", root.Transform, new Vector2(1, 1), new Vector2(46, 46), new Vector2(-12, -12));
+        picture(chip.checkmarkIcon, "Ui/checkmark");
+        chip.checkmarkIcon.SetActive(false);
+
+        chip.rechargeTimerIcon = placed("RechargeTimerIcon", root.Transform, new Vector2(0, 0), new Vector2(56, 56), new Vector2(14, 14));
+        image(chip.rechargeTimerIcon, Sprite.CircleShape, Color.FromHex("#3A2A20").WithAlpha(0.85f));
+        var fill = stretched("Filled", chip.rechargeTimerIcon.Transform, 4);
+        chip.rechargeTimerIconOverlay = image(fill, Sprite.CircleShape, Theme.Recharge);
+        chip.rechargeTimerIconOverlay.Fill = ImageFill.Radial360;
+        picture(stretched("Hourglass", chip.rechargeTimerIcon.Transform, 12), "Ui/hourglass");
+        chip.rechargeTimerIcon.SetActive(false);
+
+        chip.infoIcon = placed("InfoIcon", root.Transform, new Vector2(0, 1), new Vector2(40, 40), new Vector2(12, -12));
+        picture(chip.infoIcon, "Ui/info");
+        chip.infoIcon.SetActive(false);
+
+        chip.selectionIcon = stretched("SelectionIcon", root.Transform, -2);
+        image(chip.selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
+        chip.selectionIcon.SetActive(false);
+
+        chip.burstPS = stretched("BurstPS", root.Transform, -20);
+        picture(chip.burstPS, "Ui/sparkle");
+        chip.burstPS.AddComponent<BurstEffect>();
+        chip.burstPS.SetActive(false);
+
+        chip.appearPS = node("AppearPS", root.Transform);
+        chip.appearPS.SetActive(false);
+        chip.shinePS = node("ShinePS", root.Transform);
+        chip.shinePS.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The ready effect of a source: a soft glow behind the chip with a sparkle.</summary>
+    public static GameObject buildEnergyEffect(Transform parent)
+    {
+        var root = stretched("EnergyPS", parent, -6);
+        image(root, Sprite.CircleShape, Theme.Glow.WithAlpha(0.55f));
+        var sparkle = placed("Sparkle", root.Transform, new Vector2(1, 1), new Vector2(44, 44), new Vector2(-18, -18));
+        picture(sparkle, "Ui/sparkle");
+        return root;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>Small helpers that keep the scene builders readable.</summary>
+public static class UiFactory
+{
+    public static GameObject node(string name, Transform parent) => new(name, parent, isUi: true);
+
+    public static GameObject stretched(string name, Transform parent, float inset = 0)
+    {
+        var go = node(name, parent);
+        go.RectTransform!.Stretch(inset, inset, inset, inset);
+        return go;
+    }
+
+    public static GameObject placed(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null)
+    {
+        var go = node(name, parent);
+        go.RectTransform!.Place(anchor, size, offset, pivot);
+        return go;
+    }
+
+    public static Image image(GameObject go, Sprite? sprite, Color color, bool raycast = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static Image picture(GameObject go, string name, bool raycast = false) =>
+        image(go, Sprite.Picture(name), Color.White, raycast);
+
+    public static Text text(GameObject go, string value, float size, Color color, TextAlign align = TextAlign.Center, bool bold = true)
+    {
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
+        t.Align = align;
+        t.Bold = bold;
+        return t;
+    }
+}

@@ -1,0 +1,53 @@
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+
+namespace Homemerge.Game.Economy;
+
+/// <summary>The inventory's slots: how many are owned and which is the next free one.</summary>
+public sealed class InventoryController : Component
+{
+    public const string SlotsCountKey = "INVENTORY_SLOTS_COUNT";
+
+    public static InventoryController? instance;
+    public static int nextCellId;
+    public static int slotsCount_ = -1;
+
+    public Transform? group;
+    public GameObject? inventoryButton;
+    public GameObject? cellTemplate;
+
+    static InventoryController() => ProcessState.Register(() =>
+    {
+        instance = null;
+        nextCellId = 0;
+        slotsCount_ = -1;
+    });
+
+    public static int slotsCount
+    {
+        get
+        {
+            if (slotsCount_ == -1) slotsCount_ = Platform.Store.GetInt(SlotsCountKey, 1);
+            return slotsCount_;
+        }
+        set
+        {
+            SaveController.save(SlotsCountKey, value);
+            slotsCount_ = value;
+        }
+    }
+
+    public static int newSlotPrice => slotsCount * 10;
+
+    /// <summary>Takes the next slot, making one when the group has too few.</summary>
+    public Transform? nextCell
+    {
+        get
+        {
+            nextCellId++;
+            return group == null ? null : Tools.getCell(group, nextCellId - 1, cellTemplate);
+        }
+    }
+
+    protected override void OnCreate() => instance = this;
+}

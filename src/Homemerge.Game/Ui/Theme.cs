@@ -1,0 +1,23 @@
+using Homemerge.Engine.Core;
+
+namespace Homemerge.Game.Ui;
+
+/// <summary>The game's palette: warm wood and cream, one accent for selection.</summary>
+public static class Theme
+{
+    public static readonly Color Background = Color.FromHex("#F2DFC4");
+    public static readonly Color BackgroundTop = Color.FromHex("#E8CFAE");
+    public static readonly Color Wood = Color.FromHex("#B7875C");
+    public static readonly Color WoodDark = Color.FromHex("#8E623F");
+    public static readonly Color BoardInner = Color.FromHex("#E6D0AE");
+    public static readonly Color CellLight = Color.FromHex("#F8EEDC");
+    public static readonly Color CellDark = Color.FromHex("#EFE0C6");
+    public static readonly Color Tile = Color.FromHex("#FFFCF5");
+    public static readonly Color TileShadow = Color.FromHex("#D6BE98");
+    public static readonly Color Selection = Color.FromHex("#FFB21E");
+    public static readonly Color LevelBadge = Color.FromHex("#8A5A3B");
+    public static readonly Color Ink = Color.FromHex("#5B3A24");
+    public static readonly Color Panel = Color.FromHex("#FFF7EA");
+    public static readonly Color Recharge = Color.FromHex("#79C95F");
+    public static readonly Color Glow = Color.FromHex("#FFE27A");
+}

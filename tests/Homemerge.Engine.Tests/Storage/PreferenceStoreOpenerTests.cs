@@ -1,0 +1,197 @@
+using Homemerge.Engine.Storage;
+
+namespace Homemerge.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreOpenerTests : IDisposable
+{
+    private static readonly DateTime Now = new(2024, 3, 5, 7, 8, 9, DateTimeKind.Utc);
+    private const string Stamp = "20240305070809";
+
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private string DbPath => folder.File(PreferenceStoreOpener.FileName);
+
+    private PreferenceStoreOpenResult Open() => PreferenceStoreOpener.Open(folder.Path, new FixedClock(Now), busyTimeoutSeconds: 1);
+
+    private void WriteSave(int keys)
+    {
+        using var store = Open().Store;
+        for (var i = 0; i < keys; i++) store.SetString($"key.{i}", new string('x', 100) + i);
+    }
+
+    [Fact]
+    public void Creates_a_missing_folder_and_an_empty_save()
+    {
+        var nested = Path.Combine(folder.Path, "a", "b");
+        var result = PreferenceStoreOpener.Open(nested);
+        using var store = result.Store;
+
+        Assert.Null(result.RecoveredMessage);
+        Assert.Null(result.MovedAsidePath);
+        Assert.Equal(Path.Combine(nested, "homemerge.db"), store.DatabasePath);
+        Assert.True(File.Exists(store.DatabasePath));
+        Assert.False(store.HasKey("anything"));
+    }
+
+    [Fact]
+    public void An_empty_file_is_an_empty_save_not_a_damaged_one()
+    {
+        File.WriteAllBytes(DbPath, []);
+        var result = Open();
+        using var store = result.Store;
+        store.SetInt("k", 1);
+        Assert.Null(result.RecoveredMessage);
+        Assert.Equal(["homemerge.db"], folder.Names().Where(n => !n.EndsWith("-wal", StringComparison.Ordinal)));
+    }
+
+    private enum Damage
+    {
+        RandomBytes,
+        TextFile,
+        OverwrittenPage,
+        TruncatedFile,
+        OtherProgramsDatabase,
+        WrongColumns,
+        ValueOfTheWrongKind,
+    }
+
+    private void Arrange(Damage damage)
+    {
+        switch (damage)
+        {
+            case Damage.RandomBytes:
+                var bytes = new byte[10_000];
+                new Random(7).NextBytes(bytes);
+                File.WriteAllBytes(DbPath, bytes);
+                break;
+            case Damage.TextFile:
+                File.WriteAllText(DbPath, "coins=250\nroom=kitchen\n");
+                break;
+            case Damage.OverwrittenPage:
+                WriteSave(300);
+                using (var file = File.OpenWrite(DbPath))
+                {
+                    // Page 2 is the root of the preference table.
+                    file.Position = 4096;
+                    file.Write(Enumerable.Repeat((byte)0x5A, 4096).ToArray());
+                }
+                break;
+            case Damage.TruncatedFile:
+                WriteSave(300);
+                using (var file = File.OpenWrite(DbPath)) file.SetLength(4096 * 3 + 100);
+                break;
+            case Damage.OtherProgramsDatabase:
+                RawDatabase.Execute(DbPath, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 3);");
+                break;
+            case Damage.WrongColumns:
+                RawDatabase.Execute(DbPath, "CREATE TABLE prefs (name TEXT, data BLOB); INSERT INTO prefs VALUES ('key.0', x'00');");
+                break;
+            case Damage.ValueOfTheWrongKind:
+                WriteSave(3);
+                RawDatabase.Execute(DbPath, "UPDATE prefs SET type = 'int' WHERE key = 'key.1';");
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(Damage.RandomBytes))]
+    [InlineData(nameof(Damage.TextFile))]
+    [InlineData(nameof(Damage.OverwrittenPage))]
+    [InlineData(nameof(Damage.TruncatedFile))]
+    [InlineData(nameof(Damage.OtherProgramsDatabase))]
+    [InlineData(nameof(Damage.WrongColumns))]
+    [InlineData(nameof(Damage.ValueOfTheWrongKind))]
+    public void A_damaged_save_is_moved_aside_intact_and_a_new_one_started(string damage)
+    {
+        Arrange(Enum.Parse<Damage>(damage));
+        var original = File.ReadAllBytes(DbPath);
+
+        var result = Open();
+        var expectedMoved = DbPath + ".damaged-" + Stamp;
+        using (var store = result.Store)
+        {
+            Assert.Equal(expectedMoved, result.MovedAsidePath);
+            Assert.Equal(original, File.ReadAllBytes(expectedMoved));
+            Assert.Equal(
+                $"The save at {DbPath} could not be read; it was moved to {expectedMoved} and a new game was started.",
+                result.RecoveredMessage);
+            Assert.False(string.IsNullOrEmpty(result.DamageReason));
+
+            Assert.False(store.HasKey("key.0"));
+            store.SetInt("coins", 5);
+        }
+
+        var again = Open();
+        using var reopened = again.Store;
+        Assert.Null(again.RecoveredMessage);
+        Assert.Equal(5, reopened.GetInt("coins"));
+        Assert.Equal(original, File.ReadAllBytes(expectedMoved));
+    }
+
+    [Fact]
+    public void The_wal_file_of_a_damaged_save_moves_with_it()
+    {
+        File.WriteAllText(DbPath, "not a database");
+        var wal = new byte[5000];
+        new Random(3).NextBytes(wal);
+        File.WriteAllBytes(DbPath + "-wal", wal);
+
+        var result = Open();
+        using var store = result.Store;
+
+        Assert.Equal(wal, File.ReadAllBytes(result.MovedAsidePath + "-wal"));
+        Assert.Equal("not a database", File.ReadAllText(result.MovedAsidePath!));
+        store.SetInt("k", 1);
+        Assert.Equal(1, store.GetInt("k"));
+    }
+
+    [Fact]
+    public void An_earlier_moved_aside_file_is_never_overwritten()
+    {
+        var earlier = DbPath + ".damaged-" + Stamp;
+        File.WriteAllText(earlier, "first damaged save");
+        // A leftover companion also reserves its name.
+        File.WriteAllText(earlier + "-2-wal", "second damaged wal");
+
+        File.WriteAllText(DbPath, "third damaged save");
+        var result = Open();
+        result.Store.Dispose();
+
+        Assert.Equal(earlier + "-3", result.MovedAsidePath);
+        Assert.Equal("third damaged save", File.ReadAllText(earlier + "-3"));
+        Assert.Equal("first damaged save", File.ReadAllText(earlier));
+        Assert.Equal("second damaged wal", File.ReadAllText(earlier + "-2-wal"));
+        Assert.Contains(earlier + "-3", result.RecoveredMessage);
+    }
+
+    [Fact]
+    public void A_save_in_use_by_another_copy_is_refused_and_left_alone()
+    {
+        using var first = Open().Store;
+        first.SetInt("coins", 10);
+
+        var ex = Assert.Throws<IOException>(() => Open());
+
+        Assert.Contains(DbPath, ex.Message);
+        Assert.Contains("in use", ex.Message);
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
+        first.SetInt("coins", 11);
+        Assert.Equal(11, first.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_save_from_a_newer_version_is_refused_and_left_alone()
+    {
+        RawDatabase.Execute(DbPath, "CREATE TABLE prefs (key TEXT PRIMARY KEY, type TEXT, value, extra); PRAGMA user_version = 9;");
+        var original = File.ReadAllBytes(DbPath);
+
+        var ex = Assert.Throws<IOException>(() => Open());
+
+        Assert.Contains(DbPath, ex.Message);
+        Assert.Contains("newer version", ex.Message);
+        Assert.Equal(original, File.ReadAllBytes(DbPath));
+        Assert.DoesNotContain(folder.Names(), n => n.Contains("damaged", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,113 @@
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
+using Homemerge.Game.Board;
+using Homemerge.Game.Content;
+using Homemerge.Game.Tests.Support;
+using B = Homemerge.Game.Tests.Support.Board;
+
+namespace Homemerge.Game.Tests.Board;
+
+[Collection("Game")]
+public sealed class BoardTests
+{
+    [Fact]
+    public void a_new_game_lays_out_the_start_field_row_by_row()
+    {
+        using var host = HeadlessHost.Start();
+        var layout = ContentLibrary.current.portrait;
+        Assert.Equal(63, ItemsController.chips.Count);
+        for (var k = 0; k < 63; k++)
+        {
+            var chip = B.chipIn(k)!;
+            var entry = layout.startField[k / 7].row[k % 7];
+            Assert.Equal(k, chip.id);
+            Assert.Equal(k, chip.cellId);
+            Assert.Same(entry.item, chip.item);
+            Assert.Equal(entry.trash, host.Store.GetInt($"CHIP_{k}_TRASH", -9));
+        }
+        Assert.Equal(62, host.Store.GetInt("CHIP_LAST_ID"));
+        Assert.Equal("," + string.Join(",", Enumerable.Range(0, 63)), host.Store.GetString("CHIPS_IDS"));
+    }
+
+    [Fact]
+    public void a_returning_game_restores_only_the_listed_chips_in_their_cells()
+    {
+        var store = new MemoryPreferenceStore();
+        using (HeadlessHost.Start(store))
+        {
+        }
+        store.SetString("CHIPS_IDS", ",3,7");
+        using var host = HeadlessHost.Start(store);
+        Assert.Equal(new[] { 3, 7 }, ItemsController.chips.Select(c => c.id));
+        Assert.Equal(3, B.chipIn(3)!.id);
+        Assert.Equal(7, B.chipIn(7)!.id);
+        Assert.Equal(0, FieldController.firstFreeCellId);
+        Assert.Equal("3", FieldController.instance!.cellsList[3].Find("CounterText")!.GameObject.GetComponent<Engine.Ui.Text>()!.Value);
+    }
+
+    [Fact]
+    public void a_restart_puts_every_chip_back_where_it_was()
+    {
+        var store = new MemoryPreferenceStore();
+        Dictionary<int, (string, int)> before;
+        using (var first = HeadlessHost.Start(store))
+        {
+            B.free(5, 20, 40);
+            before = ItemsController.chips.ToDictionary(c => c.id, c => (c.item.id, c.cellId));
+        }
+        using var second = HeadlessHost.Start(store);
+        var after = ItemsController.chips.ToDictionary(c => c.id, c => (c.item.id, c.cellId));
+        Assert.Equal(before, after);
+        foreach (var chip in ItemsController.chips) Assert.Same(chip, B.chipIn(chip.cellId));
+        Assert.Null(B.chipIn(20));
+    }
+
+    [Fact]
+    public void first_free_cell_and_a_full_board()
+    {
+        using var host = HeadlessHost.Start();
+        Assert.Equal(-1, FieldController.firstFreeCellId);
+        Assert.Equal(-1, B.chipIn(10)!.freeNearestCell);
+        B.free(Enumerable.Range(10, 53).ToArray());
+        Assert.Equal(10, FieldController.firstFreeCellId);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 9, 11, 17 }, 3)]
+    [InlineData(new[] { 17, 11, 9 }, 9)]
+    [InlineData(new[] { 2, 4, 16, 18 }, 2)]
+    [InlineData(new[] { 18, 16 }, 16)]
+    [InlineData(new[] { 24, 2 }, 2)]
+    public void the_nearest_free_cell_is_a_side_neighbour_first_then_a_diagonal(int[] free, int expected)
+    {
+        using var host = HeadlessHost.Start();
+        B.free(free);
+        Assert.Equal(expected, B.chipIn(10)!.freeNearestCell);
+    }
+
+    [Fact]
+    public void a_saved_chip_of_an_unknown_item_is_left_out_with_a_warning_and_keeps_its_keys()
+    {
+        var store = new MemoryPreferenceStore();
+        using (HeadlessHost.Start(store))
+        {
+        }
+        store.SetString("CHIP_4_ITEM_ID", "Spaceship_9");
+        var log = new CapturingLogSink();
+        DebugLog.AddSink(log);
+        try
+        {
+            using var host = HeadlessHost.Start(store);
+            Assert.Equal(62, ItemsController.chips.Count);
+            Assert.Null(B.chipIn(4));
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Spaceship_9"));
+            Assert.Equal("Spaceship_9", store.GetString("CHIP_4_ITEM_ID"));
+            Assert.Contains("4", store.GetString("CHIPS_IDS").Split(','));
+        }
+        finally
+        {
+            DebugLog.RemoveSink(log);
+        }
+    }
+}
