@@ -4,9 +4,10 @@ using System.Reflection;
 namespace Homemerge.Engine.Scene;
 
 /// <summary>
-/// Deep copy of an object tree with its components. Component fields are copied as values;
-/// fields that refer to objects, transforms or components inside the copied tree (alone, in a
-/// list or in an array) are pointed at their copies. Other references are shared.
+/// Deep copy of an object tree with its components. Component fields are copied as values, and
+/// lists and arrays are copied too; fields that refer to objects, transforms or components inside
+/// the copied tree (alone, in a list or in an array) are pointed at their copies. Other
+/// references are shared.
 /// </summary>
 internal static class Cloner
 {
@@ -65,25 +66,21 @@ internal static class Cloner
         {
             var value = field.GetValue(clone);
             if (value == null) continue;
-            var type = field.FieldType;
             if (value is GameObject or Component)
             {
                 if (map.TryGetValue(value, out var mapped)) field.SetValue(clone, mapped);
             }
-            else if (value is IList list && IsReferenceCollection(type))
+            else if (value is IList list && IsCopiedCollection(value.GetType()))
             {
-                field.SetValue(clone, RemapList(list, type, map));
+                // Every list and array is the clone's own, so changing one never reaches the template.
+                field.SetValue(clone, RemapList(list, value.GetType(), map));
             }
         }
     }
 
-    private static bool IsReferenceCollection(Type type)
-    {
-        Type? element = type.IsArray ? type.GetElementType()
-            : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
-            : null;
-        return element != null && (typeof(Component).IsAssignableFrom(element) || element == typeof(GameObject));
-    }
+    private static bool IsCopiedCollection(Type type) =>
+        type.IsArray && type.GetArrayRank() == 1
+        || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
 
     private static object RemapList(IList source, Type type, Dictionary<object, object> map)
     {
@@ -93,7 +90,7 @@ internal static class Cloner
         for (var i = 0; i < source.Count; i++)
         {
             var item = source[i];
-            var mapped = item != null && map.TryGetValue(item, out var m) ? m : item;
+            var mapped = item is GameObject or Component && map.TryGetValue(item, out var m) ? m : item;
             if (type.IsArray) copy[i] = mapped;
             else copy.Add(mapped);
         }

@@ -19,6 +19,8 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => roots;
 
+    internal List<GameObject> RootList => roots;
+
     internal void AddRoot(GameObject obj)
     {
         if (!roots.Contains(obj)) roots.Add(obj);

@@ -98,6 +98,14 @@ public static class SceneManager
         if (persistent != null) yield return persistent;
     }
 
+    /// <summary>Copies every loaded scene, the kept objects last, into a list without allocating.</summary>
+    public static void AllScenes(List<Scene> into)
+    {
+        into.Clear();
+        into.AddRange(loaded);
+        if (persistent != null) into.Add(persistent);
+    }
+
     public static IEnumerable<T> FindAll<T>(bool includeInactive = false) where T : class =>
         AllScenes().ToArray().SelectMany(s => s.FindAll<T>(includeInactive));
 

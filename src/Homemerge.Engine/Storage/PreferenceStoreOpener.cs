@@ -46,7 +46,10 @@ public static class PreferenceStoreOpener
         return new PreferenceStoreOpenResult(new SqlitePreferenceStore(path, busyTimeoutSeconds), movedTo, reason);
     }
 
-    /// <summary>Moves the file and its -wal/-shm files to the first free "damaged-" name.</summary>
+    /// <summary>
+    /// Moves the file and its -wal/-shm files to the first free "damaged-" name and returns where
+    /// the file went (its WAL's new path when only a WAL was left).
+    /// </summary>
     private static string MoveAside(string path, DateTime utcNow)
     {
         var stamp = utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
@@ -60,6 +63,7 @@ public static class PreferenceStoreOpener
             {
                 if (File.Exists(path + companion)) File.Move(path + companion, target + companion, overwrite: false);
             }
+            if (!File.Exists(path)) return target + Companions[0];
             File.Move(path, target, overwrite: false);
             return target;
         }

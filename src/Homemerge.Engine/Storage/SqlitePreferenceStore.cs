@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
@@ -15,12 +16,12 @@ namespace Homemerge.Engine.Storage;
 /// file stays consistent. synchronous=FULL would add an fsync to every set and cap writes at
 /// what the disk can flush, which a power cut does not justify for a game save.
 /// The file is held with an exclusive lock: the cache would go stale if a second copy of the
-/// game wrote the same save, so that copy is refused instead.
+/// game wrote the same save, so that copy is refused instead. Calls may come from any thread.
 /// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
-    internal const long SchemaVersion = 1;
-    internal const string TableName = "prefs";
+    private const long SchemaVersion = 1;
+    private const string TableName = "prefs";
 
     private const string IntType = "int";
     private const string FloatType = "float";
@@ -44,6 +45,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal SqlitePreferenceStore(string databasePath, int busyTimeoutSeconds)
     {
         DatabasePath = databasePath;
+        // SQLite would delete a WAL it cannot pair with a database, so obvious damage is caught first.
+        CheckFileBeforeSqlite(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -55,8 +58,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         try
         {
             connection.Open();
-            Configure();
-            LoadOrCreate();
+            // Until the file has passed the checks, closing must not fold its WAL into it.
+            SetCheckpointOnClose(false);
+            // Before the first read, so the file lock is taken and kept and no -shm file is used.
+            Scalar("PRAGMA locking_mode = EXCLUSIVE;");
+            var hasTable = CheckAndLoad();
+            // Only now: switching to WAL rewrites the header of a file that is not yet one.
+            UseWal();
+            if (!hasTable) CreateTable();
+            SetCheckpointOnClose(true);
 
             upsert = Prepare(
                 $"INSERT INTO {TableName} (key, type, value) VALUES ($key, $type, $value) " +
@@ -181,17 +191,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private static string AsStored(string s) =>
         s.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0 ? s : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(s));
 
-    private void Configure()
+    private static void CheckFileBeforeSqlite(string path)
     {
-        // Set before the first read so the file lock is taken and kept, and no -shm file is used.
-        Scalar("PRAGMA locking_mode = EXCLUSIVE;");
-        var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
-        // Where WAL is impossible a rollback journal needs FULL to stay safe for a process crash.
-        var wal = string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
-        Scalar(wal ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
+        var file = new FileInfo(path);
+        if (!file.Exists || file.Length == 0)
+        {
+            var wal = new FileInfo(path + "-wal");
+            if (wal.Exists && wal.Length > 0)
+                throw new InvalidDataException("A WAL file was found without the database it belongs to.");
+            return;
+        }
+
+        Span<byte> header = stackalloc byte[16];
+        int read;
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+            throw new InvalidDataException("The file is not an SQLite database.");
     }
 
-    private void LoadOrCreate()
+    private void SetCheckpointOnClose(bool enabled)
+    {
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
+    }
+
+    /// <summary>Checks the file without writing to it and fills the cache; false when it has no table yet.</summary>
+    private bool CheckAndLoad()
     {
         // IMMEDIATE takes the write lock now, so a second copy of the game fails at open.
         using var transaction = connection.BeginTransaction(deferred: false);
@@ -200,7 +227,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (check.Count != 1 || check[0] != "ok")
             throw new InvalidDataException($"SQLite integrity check failed: {string.Join("; ", check.Take(3))}");
 
-        var version = Convert.ToInt64(Scalar("PRAGMA user_version;", transaction), System.Globalization.CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version;", transaction), CultureInfo.InvariantCulture);
         if (version > SchemaVersion)
         {
             throw new IOException(
@@ -208,20 +235,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
 
         var columns = Column($"SELECT name FROM pragma_table_info('{TableName}');", transaction);
-        if (columns.Count == 0)
+        var hasTable = columns.Count > 0;
+        if (!hasTable)
         {
             var otherTables = Convert.ToInt64(
                 Scalar("SELECT count(*) FROM sqlite_schema WHERE name NOT LIKE 'sqlite!_%' ESCAPE '!';", transaction),
-                System.Globalization.CultureInfo.InvariantCulture);
+                CultureInfo.InvariantCulture);
             if (otherTables > 0)
                 throw new InvalidDataException("The file is an SQLite database but holds no preference table.");
-            Scalar(
-                $"CREATE TABLE {TableName} (" +
-                "key TEXT PRIMARY KEY NOT NULL, " +
-                $"type TEXT NOT NULL CHECK (type IN ('{IntType}', '{FloatType}', '{StringType}')), " +
-                "value) WITHOUT ROWID;",
-                transaction);
-            Scalar($"PRAGMA user_version = {SchemaVersion};", transaction);
         }
         else if (!columns.Contains("key") || !columns.Contains("type") || !columns.Contains("value"))
         {
@@ -232,6 +253,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             LoadRows(transaction);
         }
 
+        transaction.Commit();
+        return hasTable;
+    }
+
+    private void UseWal()
+    {
+        var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
+        // Where WAL is impossible a rollback journal needs FULL to stay safe for a process crash.
+        var wal = string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
+        Scalar(wal ? "PRAGMA synchronous = NORMAL;" : "PRAGMA synchronous = FULL;");
+    }
+
+    private void CreateTable()
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        Scalar(
+            $"CREATE TABLE {TableName} (" +
+            "key TEXT PRIMARY KEY NOT NULL, " +
+            $"type TEXT NOT NULL CHECK (type IN ('{IntType}', '{FloatType}', '{StringType}')), " +
+            "value) WITHOUT ROWID;",
+            transaction);
+        Scalar($"PRAGMA user_version = {SchemaVersion};", transaction);
         transaction.Commit();
     }
 

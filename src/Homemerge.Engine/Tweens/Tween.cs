@@ -48,7 +48,7 @@ public sealed class Tween
 
     internal long CreatedFrame { get; set; }
 
-    internal float Elapsed { get; set; }
+    internal double Elapsed { get; set; }
 
     internal bool Started { get; private set; }
 
@@ -94,29 +94,35 @@ public sealed class Tween
         _ => true,
     };
 
+    /// <summary>
+    /// Frame times are rounded as they add up (sixty frames of 1/60 s can fall just short of a
+    /// second), so a delay or a play this close to its end counts as ended.
+    /// </summary>
+    private const double EndTolerance = 1e-5;
+
     /// <summary>Advances by real seconds; returns true when the tween has finished all loops.</summary>
     internal bool Advance(float dt)
     {
         Elapsed += dt;
-        if (Elapsed < Delay) return false;
+        if (Elapsed < Delay - EndTolerance) return false;
         if (!Started)
         {
             Started = true;
             from = Read();
         }
-        var playTime = Elapsed - Delay;
+        var playTime = Math.Max(0.0, Elapsed - Delay);
         if (Duration <= 0f)
         {
             Apply(LoopType == LoopType.Yoyo && Loops % 2 == 0 ? 0f : 1f);
             return Loops != -1;
         }
-        var played = (int)(playTime / Duration);
+        var played = (int)((playTime + EndTolerance) / Duration);
         if (Loops != -1 && played >= Loops)
         {
             Apply(FinalProgress());
             return true;
         }
-        var t = (playTime - played * Duration) / Duration;
+        var t = (float)Math.Clamp((playTime - played * (double)Duration) / Duration, 0.0, 1.0);
         if (LoopType == LoopType.Yoyo && played % 2 == 1) t = 1f - t;
         Apply(Easing.Evaluate(Ease, t));
         return false;

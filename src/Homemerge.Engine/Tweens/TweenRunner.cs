@@ -13,6 +13,7 @@ public static class TweenRunner
 {
     private static readonly List<Tween> active = new();
     private static Tween[] buffer = new Tween[64];
+    private static readonly Stack<List<Tween>> killLists = new();
 
     static TweenRunner() => ProcessState.Register(Reset);
 
@@ -52,21 +53,33 @@ public static class TweenRunner
     /// <summary>Ends every tween of a target; with <paramref name="complete"/> they jump to their end and call back.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        var killed = 0;
-        for (var i = 0; i < active.Count; i++)
+        // Only the tweens running now end: a completion that starts the next tween of the same
+        // target (a pulse that restarts itself) must not be killed by this call, or it never stops.
+        // Lists are pooled because a completion may kill again.
+        var ended = killLists.Count > 0 ? killLists.Pop() : new List<Tween>();
+        try
         {
-            var tween = active[i];
-            if (!tween.IsActive || !ReferenceEquals(tween.Target, target)) continue;
-            tween.IsActive = false;
-            killed++;
-            if (complete && tween.TargetAlive)
+            foreach (var tween in active)
+                if (tween.IsActive && ReferenceEquals(tween.Target, target)) ended.Add(tween);
+            if (ended.Count == 0) return 0;
+            foreach (var tween in ended) tween.IsActive = false;
+            active.RemoveAll(t => !t.IsActive);
+            if (complete)
             {
-                tween.Complete();
-                tween.Completed?.Invoke();
+                foreach (var tween in ended)
+                {
+                    if (!tween.TargetAlive) continue;
+                    tween.Complete();
+                    tween.Completed?.Invoke();
+                }
             }
+            return ended.Count;
         }
-        if (killed > 0) active.RemoveAll(t => !t.IsActive);
-        return killed;
+        finally
+        {
+            ended.Clear();
+            killLists.Push(ended);
+        }
     }
 
     public static void Kill(Tween? tween, bool complete = false)

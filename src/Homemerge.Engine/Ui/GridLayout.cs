@@ -20,8 +20,9 @@ public sealed class GridLayout : Component
         if (Transform is not RectTransform rt) return;
         var columns = Math.Max(1, ColumnCount);
         var count = 0;
-        foreach (var child in rt.Children)
-            if (child.GameObject.ActiveSelf) count++;
+        var children = rt.children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) count++;
         var rows = (count + columns - 1) / columns;
         var usedColumns = Math.Min(columns, Math.Max(count, 1));
         var gridSize = new Vector2(usedColumns * CellSize.X + (usedColumns - 1) * Spacing.X, rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y);
@@ -29,9 +30,9 @@ public sealed class GridLayout : Component
         var size = rt.Size;
         var topLeft = new Vector2(min.X + (size.X - gridSize.X) / 2, min.Y + size.Y - (size.Y - gridSize.Y) / 2);
         var index = 0;
-        foreach (var child in rt.Children)
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.GameObject.ActiveSelf || child is not RectTransform c) continue;
+            if (!children[i].GameObject.ActiveSelf || children[i] is not RectTransform c) continue;
             var col = index % columns;
             var row = index / columns;
             index++;

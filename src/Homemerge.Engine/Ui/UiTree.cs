@@ -11,6 +11,7 @@ namespace Homemerge.Engine.Ui;
 public static class UiTree
 {
     private static readonly List<Canvas> layers = new();
+    private static readonly List<Homemerge.Engine.Scene.Scene> scenes = new();
 
     public readonly record struct DrawItem(Graphic Graphic, Canvas Layer);
 
@@ -19,9 +20,12 @@ public static class UiTree
     {
         into.Clear();
         layers.Clear();
-        foreach (var scene in SceneManager.AllScenes())
-            foreach (var root in scene.Roots)
-                FindLayers(root.Transform, insideCanvas: false);
+        SceneManager.AllScenes(scenes);
+        foreach (var scene in scenes)
+        {
+            var roots = scene.RootList;
+            for (var i = 0; i < roots.Count; i++) FindLayers(roots[i].Transform, insideCanvas: false);
+        }
         // Insertion sort keeps the found order among equal sorting orders and allocates nothing.
         for (var i = 1; i < layers.Count; i++)
         {

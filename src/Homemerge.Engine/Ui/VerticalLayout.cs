@@ -14,9 +14,10 @@ public sealed class VerticalLayout : Component
     {
         if (Transform is not RectTransform rt) return;
         var y = rt.RectMin.Y + rt.Size.Y - PaddingTop;
-        foreach (var child in rt.Children)
+        var children = rt.children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.GameObject.ActiveSelf || child is not RectTransform c) continue;
+            if (!children[i].GameObject.ActiveSelf || children[i] is not RectTransform c) continue;
             var h = c.Size.Y;
             c.AnchorMin = new Vector2(0.5f, 0.5f);
             c.AnchorMax = new Vector2(0.5f, 0.5f);

@@ -148,6 +148,56 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_save_with_unsaved_wal_frames_is_moved_without_folding_them_in()
+    {
+        WriteSave(300);
+        using (var crashed = new TempFolder())
+        {
+            // Leave commits in the WAL, as a killed process does, then damage a page they did not touch.
+            using (var store = Open().Store)
+            {
+                store.SetString("zzz.late", "only in the wal");
+                File.Copy(DbPath, crashed.File("homemerge.db"));
+                File.Copy(DbPath + "-wal", crashed.File("homemerge.db-wal"));
+            }
+            File.Delete(DbPath);
+            File.Move(crashed.File("homemerge.db"), DbPath);
+            File.Move(crashed.File("homemerge.db-wal"), DbPath + "-wal");
+        }
+        using (var file = File.OpenWrite(DbPath))
+        {
+            file.Position = 4096 * 4;
+            file.Write(Enumerable.Repeat((byte)0xA5, 4096).ToArray());
+        }
+        var db = File.ReadAllBytes(DbPath);
+        var wal = File.ReadAllBytes(DbPath + "-wal");
+        Assert.NotEmpty(wal);
+
+        var result = Open();
+        result.Store.Dispose();
+
+        Assert.NotNull(result.RecoveredMessage);
+        Assert.Equal(db, File.ReadAllBytes(result.MovedAsidePath!));
+        Assert.Equal(wal, File.ReadAllBytes(result.MovedAsidePath + "-wal"));
+    }
+
+    [Fact]
+    public void A_wal_left_without_its_database_is_moved_aside_not_discarded()
+    {
+        var wal = new byte[3000];
+        new Random(5).NextBytes(wal);
+        File.WriteAllBytes(DbPath + "-wal", wal);
+
+        var result = Open();
+        using var store = result.Store;
+
+        Assert.Equal(DbPath + ".damaged-" + Stamp + "-wal", result.MovedAsidePath);
+        Assert.Equal(wal, File.ReadAllBytes(result.MovedAsidePath!));
+        Assert.Contains(result.MovedAsidePath!, result.RecoveredMessage);
+        store.SetInt("k", 1);
+    }
+
+    [Fact]
     public void An_earlier_moved_aside_file_is_never_overwritten()
     {
         var earlier = DbPath + ".damaged-" + Stamp;

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using Homemerge.Desktop.Rendering;
+using Homemerge.Engine.Core;
+using Homemerge.Game.App;
+using Raylib_cs;
+
+namespace Homemerge.Desktop.Hosting;
+
+/// <summary>
+/// The native window: runs the game's frames, draws its interface into a fixed logical
+/// canvas and shows that canvas letterboxed in a window of any size.
+/// </summary>
+internal sealed class GameWindow
+{
+    private const double NoticeSeconds = 6;
+    private const double LongestStep = 0.1;
+    private static readonly Raylib_cs.Color Bars = new(38, 29, 24, 255);
+    private static readonly Raylib_cs.Color Clear = new(246, 231, 210, 255);
+
+    // GL blend factors: straight alpha for colour, and alpha that accumulates towards opaque.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly int logicalWidth;
+    private readonly int logicalHeight;
+    private readonly Action<string> warn;
+    private readonly InputPump input = new();
+    private readonly FrameStats stats = new();
+    private Atlas? atlas;
+    private UiRenderer? renderer;
+    private RenderTexture2D canvas;
+    private bool focused = true;
+
+    public GameWindow(bool landscape, Action<string> warn)
+    {
+        logicalWidth = landscape ? 1920 : 1080;
+        logicalHeight = landscape ? 1080 : 1920;
+        this.warn = warn;
+    }
+
+    public FrameStats Stats => stats;
+
+    /// <summary>Opens the window and loads the atlas; false when no window can be opened.</summary>
+    public bool Open(string contentFolder)
+    {
+        Raylib.SetTraceLogLevel(EXP == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        int width = logicalWidth / 2, height = logicalHeight / 2;
+        Raylib.InitWindow(width, height, "Homemerge");
+        if (!Raylib.IsWindowReady()) return false;
+        FitToMonitor(width, height);
+        Raylib.SetWindowMinSize(logicalWidth / 8, logicalHeight / 8);
+        // Escape belongs to the game, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        canvas = Raylib.LoadRenderTexture(logicalWidth, logicalHeight);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
+        atlas = AtlasBuilder.Build(contentFolder, warn);
+        renderer = new UiRenderer(atlas, warn);
+        return true;
+    }
+
+    private static void FitToMonitor(int width, int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for panels and the title bar.
+        var fit = MathF.Min(1f, MathF.Min(mw * 0.9f / width, mh * 0.85f / height));
+        if (fit >= 1f) return;
+        var w = (int)(width * fit);
+        var h = (int)(height * fit);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
+    }
+
+    /// <summary>Runs frames until the window closes or <paramref name="frameLimit"/> frames have run.</summary>
+    public void Run(int? frameLimit, string? notice)
+    {
+        var clock = Stopwatch.StartNew();
+        var frameSeconds = 1.0 / 60;
+        var last = clock.Elapsed.TotalSeconds - frameSeconds;
+        var started = clock.Elapsed.TotalSeconds;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && (frameLimit == null || frames < frameLimit))
+        {
+            var target = Platform.TargetFrameRate > 0 ? Platform.TargetFrameRate : 60;
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var delta = Math.Clamp(frameStart - last, 0, LongestStep);
+            last = frameStart;
+
+            var t0 = Stopwatch.GetTimestamp();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), logicalWidth, logicalHeight);
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                GameApp.SetFocus(focused);
+            }
+            input.Deliver(box, renderer!.PixelsPerUnit);
+            GameApp.Frame(delta);
+            var t1 = Stopwatch.GetTimestamp();
+
+            var shown = frameStart - started;
+            DrawFrame(box, notice != null && shown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - shown) * 2, 0, 1));
+            var t2 = Stopwatch.GetTimestamp();
+            stats.Add(t1 - t0, t2 - t1);
+            frames++;
+
+            // Paced here rather than inside EndDrawing, so the draw time above includes the buffer swap but no waiting.
+            var remaining = 1.0 / target - (clock.Elapsed.TotalSeconds - frameStart);
+            if (remaining > 0) Raylib.WaitTime(remaining);
+        }
+    }
+
+    private void DrawFrame(Letterbox box, string? notice, float noticeAlpha)
+    {
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(Clear);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var p0 = Stopwatch.GetTimestamp();
+        if (EXP != "empty") renderer!.Draw(logicalWidth, logicalHeight);
+        if (notice != null) renderer!.DrawBanner(notice, noticeAlpha, logicalWidth);
+        var p1 = Stopwatch.GetTimestamp();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var p2 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        var (x, y, w, h) = box.Target;
+        // Render textures are stored upside down: a negative source height flips them back.
+        if (EXP != "noblit") Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, logicalWidth, -logicalHeight), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        var p3 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var p4 = Stopwatch.GetTimestamp();
+        PROF[0] += p1 - p0; PROF[1] += p2 - p1; PROF[2] += p3 - p2; PROF[3] += p4 - p3;
+        if (++PROFN % 30 == 0) { Console.Error.WriteLine($"PROF submit {PROF[0]/30.0/Stopwatch.Frequency*1000:0.00} flush {PROF[1]/30.0/Stopwatch.Frequency*1000:0.00} blit {PROF[2]/30.0/Stopwatch.Frequency*1000:0.00} swap {PROF[3]/30.0/Stopwatch.Frequency*1000:0.00} items {renderer!.Drawn} atlas {atlas!.Texture.Width}x{atlas.Texture.Height}"); Array.Clear(PROF); }
+    }
+    private static readonly string? EXP = Environment.GetEnvironmentVariable("HM_EXP");
+    private static readonly long[] PROF = new long[4]; private static int PROFN;
+
+    /// <summary>Writes the last drawn logical frame as a PNG, whatever the window size.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Close()
+    {
+        atlas?.Unload();
+        if (Raylib.IsRenderTextureValid(canvas)) Raylib.UnloadRenderTexture(canvas);
+        Raylib.CloseWindow();
+    }
+}

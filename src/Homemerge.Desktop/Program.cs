@@ -1,0 +1,67 @@
+using Homemerge.Desktop;
+using Homemerge.Desktop.Hosting;
+using Homemerge.Engine.Assets;
+using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
+using Homemerge.Game.Content;
+
+var options = DesktopOptions.Parse(args);
+if (options.Error != null)
+{
+    Console.Error.WriteLine($"Homemerge: {options.Error}");
+    Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+
+static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
+
+var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
+StartReport report;
+try
+{
+    report = GameApp.Start(new GameStartup
+    {
+        DataFolder = SaveFolder.Resolve(options.DataDir),
+        Fresh = options.Fresh,
+        Landscape = options.Landscape,
+        ContentFolder = contentFolder,
+    });
+}
+catch (Exception ex) when (ex is ContentException or ContentFileException or InvalidDataException)
+{
+    // Broken content is the author's to fix: name it in one line, no stack trace.
+    Console.Error.WriteLine($"Homemerge: {ex.Message.ReplaceLineEndings(" ")}");
+    return 2;
+}
+if (report.Notice != null) Warn(report.Notice);
+
+var window = new GameWindow(GameApp.IsLandscape, Warn);
+if (!window.Open(contentFolder))
+{
+    Warn("cannot open a window (is a display available?)");
+    GameApp.Shutdown();
+    return 1;
+}
+
+var exitCode = 0;
+try
+{
+    window.Run(options.Frames, report.Notice);
+    if (options.Frames != null) Console.Error.WriteLine(window.Stats.Summary());
+    if (options.Screenshot != null && !window.SaveScreenshot(options.Screenshot))
+    {
+        Warn($"cannot write the screenshot {Path.GetFullPath(options.Screenshot)}");
+        exitCode = 1;
+    }
+}
+finally
+{
+    GameApp.Shutdown();
+    window.Close();
+}
+return exitCode;
