@@ -30,6 +30,8 @@ internal sealed class GameWindow
     private UiRenderer? renderer;
     private RenderTexture2D canvas;
     private bool focused = true;
+    private bool mipmapsStale = true;
+    private bool trilinear;
 
     public GameWindow(bool landscape, Action<string> warn)
     {
@@ -43,7 +45,7 @@ internal sealed class GameWindow
     /// <summary>Opens the window and loads the atlas; false when no window can be opened.</summary>
     public bool Open(string contentFolder)
     {
-        Raylib.SetTraceLogLevel(EXP == "info" ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         int width = logicalWidth / 2, height = logicalHeight / 2;
         Raylib.InitWindow(width, height, "Homemerge");
@@ -56,7 +58,7 @@ internal sealed class GameWindow
         canvas = Raylib.LoadRenderTexture(logicalWidth, logicalHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         atlas = AtlasBuilder.Build(contentFolder, warn);
-        renderer = new UiRenderer(atlas, warn);
+        renderer = new UiRenderer(atlas, Clear, warn);
         return true;
     }
 
@@ -117,30 +119,39 @@ internal sealed class GameWindow
     private void DrawFrame(Letterbox box, string? notice, float noticeAlpha)
     {
         Raylib.BeginTextureMode(canvas);
-        Raylib.ClearBackground(Clear);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        var p0 = Stopwatch.GetTimestamp();
-        if (EXP != "empty") renderer!.Draw(logicalWidth, logicalHeight);
-        if (notice != null) renderer!.DrawBanner(notice, noticeAlpha, logicalWidth);
-        var p1 = Stopwatch.GetTimestamp();
+        renderer!.Draw(logicalWidth, logicalHeight, notice, noticeAlpha);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        var p2 = Stopwatch.GetTimestamp();
+        PrepareMinification(box.Scale, renderer.RedrawnArea > 0);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         var (x, y, w, h) = box.Target;
         // Render textures are stored upside down: a negative source height flips them back.
-        if (EXP != "noblit") Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, logicalWidth, -logicalHeight), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        var p3 = Stopwatch.GetTimestamp();
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, logicalWidth, -logicalHeight), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
-        var p4 = Stopwatch.GetTimestamp();
-        PROF[0] += p1 - p0; PROF[1] += p2 - p1; PROF[2] += p3 - p2; PROF[3] += p4 - p3;
-        if (++PROFN % 30 == 0) { Console.Error.WriteLine($"PROF submit {PROF[0]/30.0/Stopwatch.Frequency*1000:0.00} flush {PROF[1]/30.0/Stopwatch.Frequency*1000:0.00} blit {PROF[2]/30.0/Stopwatch.Frequency*1000:0.00} swap {PROF[3]/30.0/Stopwatch.Frequency*1000:0.00} items {renderer!.Drawn} atlas {atlas!.Texture.Width}x{atlas.Texture.Height}"); Array.Clear(PROF); }
     }
-    private static readonly string? EXP = Environment.GetEnvironmentVariable("HM_EXP");
-    private static readonly long[] PROF = new long[4]; private static int PROFN;
+
+
+    /// <summary>
+    /// Bilinear filtering is fine down to half size (the default window); below that it skips
+    /// texels and text shimmers, so small windows sample mipmaps, rebuilt only when the canvas changed.
+    /// </summary>
+    private void PrepareMinification(float scale, bool changed)
+    {
+        mipmapsStale |= changed;
+        var wantTrilinear = scale < 0.45f;
+        if (wantTrilinear && mipmapsStale)
+        {
+            Raylib.GenTextureMipmaps(ref canvas.Texture);
+            mipmapsStale = false;
+        }
+        if (wantTrilinear == trilinear) return;
+        trilinear = wantTrilinear;
+        Raylib.SetTextureFilter(canvas.Texture, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+    }
 
     /// <summary>Writes the last drawn logical frame as a PNG, whatever the window size.</summary>
     public bool SaveScreenshot(string path)

@@ -168,28 +168,19 @@ internal static unsafe class AtlasBuilder
             {
                 Raylib.ImageResize(ref image, Math.Max(1, image.Width * LargestPicture / longest), Math.Max(1, image.Height * LargestPicture / longest));
             }
-            var grey = Raylib.ImageCopy(image);
-            try
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var normal = PaddedFromRgba(image);
+            // Done here rather than with ImageColorGrayscale, which drops the alpha channel.
+            var grey = new Piece(normal.W, normal.H, (byte[])normal.Rgba.Clone());
+            var px = grey.Rgba;
+            for (var i = 0; i < px.Length; i += 4)
             {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-                Raylib.ImageColorGrayscale(ref grey);
-                Raylib.ImageFormat(ref grey, PixelFormat.UncompressedR8G8B8A8);
-                var normal = PaddedFromRgba(image);
-                var dimmed = PaddedFromRgba(grey);
-                for (var i = 0; i < dimmed.Rgba.Length; i += 4)
-                {
-                    dimmed.Rgba[i] = (byte)(dimmed.Rgba[i] * GreyDim);
-                    dimmed.Rgba[i + 1] = (byte)(dimmed.Rgba[i + 1] * GreyDim);
-                    dimmed.Rgba[i + 2] = (byte)(dimmed.Rgba[i + 2] * GreyDim);
-                }
-                BleedColour(normal);
-                BleedColour(dimmed);
-                return (normal, dimmed);
+                var luma = (byte)((0.299f * px[i] + 0.587f * px[i + 1] + 0.114f * px[i + 2]) * GreyDim);
+                px[i] = px[i + 1] = px[i + 2] = luma;
             }
-            finally
-            {
-                Raylib.UnloadImage(grey);
-            }
+            BleedColour(normal);
+            BleedColour(grey);
+            return (normal, grey);
         }
         finally
         {

@@ -11,100 +11,218 @@ namespace Homemerge.Desktop.Rendering;
 /// <summary>
 /// Draws the interface tree into the logical canvas texture. Everything samples the one
 /// atlas, so raylib's batch keeps the frame in a few draw calls while the tree's draw order
-/// is kept exactly. Steady frames allocate nothing.
+/// is kept exactly. Software GL pays per pixel, so only the areas whose graphics changed
+/// since the last frame are cleared and redrawn. Steady frames allocate nothing.
 /// </summary>
 internal sealed class UiRenderer
 {
     private const int RlQuads = 0x0007;
     private const int CornerSegments = 8;
     private const float OutlineUnits = 2.5f;
+    private const float BoundsMargin = 3f;
+    private const float BannerSize = 40f;
+    // Past this share of the canvas one full redraw is cheaper than several clipped ones.
+    private const float FullRedrawShare = 0.55f;
 
     private static readonly Color PlaceholderFill = new(214, 205, 195, 255);
     private static readonly Color PlaceholderEdge = new(168, 156, 144, 255);
 
-    private static readonly string? EXP = Environment.GetEnvironmentVariable("HM_EXP");
-    private static int DUMPN;
     private readonly Atlas atlas;
+    private readonly Color clearColour;
+    private readonly Action<string> warn;
     private readonly List<UiTree.DrawItem> items = new();
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    private readonly Action<string> warn;
     private readonly Vector2[] fan = new Vector2[8];
-    private Canvas? currentLayer;
+    private readonly Dictionary<object, int> previousIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly DirtyRegions dirty = new();
+    private DrawState[] current = new DrawState[256];
+    private DrawState[] previous = new DrawState[256];
+    private bool[] matched = new bool[256];
+    private int currentCount, previousCount;
+    private bool needsFull = true;
+    private Rectangle? lastBanner;
     private float layerScale = 1f;
-    private float height;
+    private float width, height;
 
-    public UiRenderer(Atlas atlas, Action<string> warn)
+    public UiRenderer(Atlas atlas, Color clearColour, Action<string> warn)
     {
         this.atlas = atlas;
+        this.clearColour = clearColour;
         this.warn = warn;
     }
 
-    /// <summary>Logical pixels per canvas unit of the first root canvas drawn last frame.</summary>
+    /// <summary>Logical pixels per canvas unit of the first root canvas, as of the last frame.</summary>
     public float PixelsPerUnit { get; private set; } = 1f;
 
-    /// <summary>Graphics drawn last frame.</summary>
-    public int Drawn => items.Count;
+    /// <summary>Graphics in the last frame.</summary>
+    public int Graphics => currentCount;
 
-    /// <summary>Draws every visible graphic; the caller has begun texture mode and the blend mode.</summary>
-    public void Draw(int logicalWidth, int logicalHeight)
+    /// <summary>Logical pixels cleared and redrawn in the last frame.</summary>
+    public float RedrawnArea { get; private set; }
+
+    /// <summary>Redraws what changed; the caller has begun texture mode and the blend mode.</summary>
+    public void Draw(int logicalWidth, int logicalHeight, string? banner, float bannerAlpha)
     {
+        width = logicalWidth;
         height = logicalHeight;
         UiTree.Collect(items);
-        if (EXP == "bg10") { for (var q = 0; q < 10; q++) Raylib.DrawRectangleRec(new Rectangle(0, 0, logicalWidth, logicalHeight), new Color(200, 100, 50, 255)); return; }
-        if (EXP == "bg10t") { for (var q = 0; q < 10; q++) Raylib.DrawTexturePro(atlas.Texture, new Rectangle(0,0,64,64), new Rectangle(0, 0, logicalWidth, logicalHeight), Vector2.Zero, 0, new Color(200, 100, 50, 255)); return; }
-        if (EXP == "bg10n") { Raylib.EndBlendMode(); Raylib.BeginBlendMode(BlendMode.Alpha); for (var q = 0; q < 10; q++) Raylib.DrawRectangleRec(new Rectangle(0, 0, logicalWidth, logicalHeight), new Color(200, 100, 50, 255)); return; }
-        if (EXP == "bg10x") { Rlgl.SetTexture(0); for (var q = 0; q < 10; q++) { Rlgl.Begin(7); Rlgl.Color4ub(200,100,50,255); Rlgl.Vertex2f(0,0); Rlgl.Vertex2f(0,logicalHeight); Rlgl.Vertex2f(logicalWidth,logicalHeight); Rlgl.Vertex2f(logicalWidth,0); Rlgl.End(); } return; }
-        currentLayer = null;
-        var firstRoot = true;
-        foreach (var item in items)
+        Capture();
+
+        dirty.Reset(width, height);
+        var full = needsFull;
+        if (!full) FindChanges();
+        Rectangle? bannerBox = banner != null ? BannerBox(banner) : null;
+        if (bannerBox != null) dirty.Add(bannerBox.Value);
+        if (lastBanner != null) dirty.Add(lastBanner.Value);
+        lastBanner = bannerBox;
+        full |= dirty.Area > FullRedrawShare * width * height;
+
+        if (full)
         {
-            if (!ReferenceEquals(item.Layer, currentLayer))
+            Raylib.ClearBackground(clearColour);
+            DrawAll(null);
+            if (banner != null) DrawBanner(banner, bannerAlpha);
+            RedrawnArea = width * height;
+        }
+        else
+        {
+            for (var i = 0; i < dirty.Count; i++)
             {
-                currentLayer = item.Layer;
-                var root = RootOf(item.Layer);
-                var width = root.Transform is RectTransform rt ? rt.Size.X * rt.LossyScale.X : 0f;
-                layerScale = width > 0 ? logicalWidth / width : 1f;
+                var area = dirty[i];
+                Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+                Raylib.ClearBackground(clearColour);
+                DrawAll(area);
+                if (bannerBox != null && DirtyRegions.Overlaps(bannerBox.Value, area)) DrawBanner(banner!, bannerAlpha);
+                Raylib.EndScissorMode();
+            }
+            RedrawnArea = dirty.Area;
+        }
+        needsFull = false;
+
+        (previous, current) = (current, previous);
+        previousCount = currentCount;
+    }
+
+    /// <summary>Redraw everything next frame (the canvas texture was lost or replaced).</summary>
+    public void Invalidate() => needsFull = true;
+
+    private void Capture()
+    {
+        if (current.Length < items.Count)
+        {
+            var size = Math.Max(items.Count, current.Length * 2);
+            Array.Resize(ref current, size);
+        }
+        // Let go of graphics from longer frames, so destroyed objects are not kept alive here.
+        if (currentCount > items.Count) Array.Clear(current, items.Count, currentCount - items.Count);
+        Canvas? layer = null;
+        var firstRoot = true;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.Layer, layer))
+            {
+                layer = item.Layer;
+                var root = RootOf(layer);
+                var w = root.Transform is RectTransform rt ? rt.Size.X * rt.LossyScale.X : 0f;
+                layerScale = w > 0 ? width / w : 1f;
                 if (firstRoot)
                 {
                     PixelsPerUnit = layerScale;
                     firstRoot = false;
                 }
             }
-            if (item.Graphic.Color.A <= 0.002f) continue;
-            if (EXP == "placeonly") { Place(item.Graphic.Rect, out _, out _, out _, out _); continue; }
-            if (EXP == "nothing") continue;
-            switch (item.Graphic)
+            ref var s = ref current[i];
+            s.Capture(item.Graphic);
+            s.LayerScale = layerScale;
+            Place(item.Graphic.Rect, ref s);
+        }
+        currentCount = items.Count;
+    }
+
+    /// <summary>
+    /// Marks where this frame differs from the last: graphics that changed look, appeared,
+    /// went away, or moved in draw order past another.
+    /// </summary>
+    private void FindChanges()
+    {
+        previousIndex.Clear();
+        for (var j = 0; j < previousCount; j++) previousIndex[previous[j].Graphic] = j;
+        if (matched.Length < previousCount) matched = new bool[Math.Max(previousCount, matched.Length * 2)];
+        Array.Clear(matched, 0, previousCount);
+
+        var latestOld = -1;
+        for (var i = 0; i < currentCount; i++)
+        {
+            ref var now = ref current[i];
+            if (!previousIndex.TryGetValue(now.Graphic, out var j))
             {
-                case Image image when EXP == "nopic" && image.Sprite?.Shape == SpriteShape.Picture:
-                    break;
-                case Image image when EXP == "noshape" && image.Sprite?.Shape != SpriteShape.Picture:
-                    break;
-                case Text when EXP == "notext":
-                    break;
+                dirty.Add(now.Bounds);
+                continue;
+            }
+            matched[j] = true;
+            if (!now.SameLook(previous[j]))
+            {
+                dirty.Add(previous[j].Bounds);
+                dirty.Add(now.Bounds);
+            }
+            else if (j < latestOld)
+            {
+                // Now drawn above something it was below: its area shows the new order.
+                dirty.Add(now.Bounds);
+            }
+            latestOld = Math.Max(latestOld, j);
+        }
+        for (var j = 0; j < previousCount; j++)
+            if (!matched[j]) dirty.Add(previous[j].Bounds);
+    }
+
+    private void DrawAll(Rectangle? clip)
+    {
+        for (var i = 0; i < currentCount; i++)
+        {
+            ref var s = ref current[i];
+            if (s.Color.A <= 0.002f) continue;
+            if (clip != null && !DirtyRegions.Overlaps(s.Bounds, clip.Value)) continue;
+            layerScale = s.LayerScale;
+            switch (s.Graphic)
+            {
                 case Image image:
-                    DrawImage(image);
+                    DrawImage(image, in s);
                     break;
-                case Text text:
-                    DrawText(text);
+                case Text:
+                    DrawText(in s);
                     break;
             }
         }
     }
 
-    /// <summary>A message box near the top of the canvas, for start-up notices.</summary>
-    public void DrawBanner(string message, float alpha, int logicalWidth)
+    private Rectangle BannerBox(string message)
     {
-        var face = atlas.Bold.Pick(40);
-        var size = 40f;
-        var maxWidth = logicalWidth * 0.86f;
-        var width = MeasureLine(face, message, 0, message.Length, size / face.BaseSize);
-        if (width > maxWidth)
+        var (_, size, textWidth) = BannerLayout(message);
+        return new Rectangle((width - textWidth) / 2 - 32, 60, textWidth + 64, size + 48);
+    }
+
+    private (FontFace Face, float Size, float Width) BannerLayout(string message)
+    {
+        var face = atlas.Bold.Pick(BannerSize);
+        var size = BannerSize;
+        var maxWidth = width * 0.86f;
+        var textWidth = MeasureLine(face, message, 0, message.Length, size / face.BaseSize);
+        if (textWidth > maxWidth)
         {
-            size *= maxWidth / width;
+            size *= maxWidth / textWidth;
             face = atlas.Bold.Pick(size);
-            width = MeasureLine(face, message, 0, message.Length, size / face.BaseSize);
+            textWidth = MeasureLine(face, message, 0, message.Length, size / face.BaseSize);
         }
-        var box = new Rectangle((logicalWidth - width) / 2 - 32, 60, width + 64, size + 48);
+        return (face, size, textWidth);
+    }
+
+    /// <summary>A message box near the top of the canvas, for start-up notices.</summary>
+    private void DrawBanner(string message, float alpha)
+    {
+        var (face, size, _) = BannerLayout(message);
+        var box = BannerBox(message);
         Raylib.DrawRectangleRounded(box, 0.5f, CornerSegments, Tint(new EngineColor(0.16f, 0.12f, 0.1f, 0.92f * alpha)));
         DrawGlyphs(face, message, 0, message.Length, box.X + 32, box.Y + 24, size / face.BaseSize, Tint(new EngineColor(1, 1, 1, alpha)));
     }
@@ -121,40 +239,51 @@ internal sealed class UiRenderer
         return canvas;
     }
 
-    /// <summary>
-    /// The graphic's rectangle in logical pixels (y down): its centre, size and clockwise
-    /// rotation in degrees, and whether it is mirrored.
-    /// </summary>
-    private void Place(RectTransform rt, out Vector2 centre, out Vector2 size, out float rotation, out bool mirrored)
+    /// <summary>The graphic's rectangle in logical pixels (y down), and a box around all it may draw.</summary>
+    private void Place(RectTransform rt, ref DrawState s)
     {
         var m = rt.LocalToWorld;
-        var min = rt.RectMin;
         var local = rt.Size;
+        var min = -rt.Pivot * local;
         var c = Vector2.Transform(min + local * 0.5f, m);
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        centre = new Vector2(c.X * layerScale, height - c.Y * layerScale);
-        size = new Vector2(MathF.Abs(local.X) * sx, MathF.Abs(local.Y) * sy) * layerScale;
-        mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
+        s.Centre = new Vector2(c.X * layerScale, height - c.Y * layerScale);
+        s.Size = new Vector2(MathF.Abs(local.X) * sx, MathF.Abs(local.Y) * sy) * layerScale;
+        s.UnitScale = sx;
+        var mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
+        s.Mirrored = mirrored;
         // A mirrored rectangle turns by its flipped x axis, so a plain flip is not taken for half a turn.
         var ax = mirrored ? -m.M11 : m.M11;
         var ay = mirrored ? -m.M12 : m.M12;
         // Counter-clockwise in the y-up canvas is counter-clockwise on screen too, which raylib counts negative.
-        rotation = ay == 0 && ax > 0 ? 0 : -MathF.Atan2(ay, ax) * (180f / MathF.PI);
+        s.Rotation = ay == 0 && ax > 0 ? 0 : -MathF.Atan2(ay, ax) * (180f / MathF.PI);
+
+        var half = s.Size / 2;
+        if (s.Rotation != 0)
+        {
+            var a = s.Rotation * (MathF.PI / 180f);
+            var cos = MathF.Abs(MathF.Cos(a));
+            var sin = MathF.Abs(MathF.Sin(a));
+            half = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+        }
+        var margin = BoundsMargin;
+        if (s.Text != null) margin += OutlineUnits * layerScale * sx + s.FontSize * layerScale * sx * 0.15f;
+        s.Bounds = new Rectangle(s.Centre.X - half.X - margin, s.Centre.Y - half.Y - margin, 2 * (half.X + margin), 2 * (half.Y + margin));
     }
 
     /// <summary>Moves the origin to the centre and turns it when needed; returns the rectangle to draw in.</summary>
-    private static Rectangle Begin(Vector2 centre, Vector2 size, float rotation, out bool pushed)
+    private static Rectangle Begin(in DrawState s, out bool pushed)
     {
-        pushed = MathF.Abs(rotation) > 0.01f;
+        pushed = MathF.Abs(s.Rotation) > 0.01f;
         if (pushed)
         {
             Rlgl.PushMatrix();
-            Rlgl.Translatef(centre.X, centre.Y, 0);
-            Rlgl.Rotatef(rotation, 0, 0, 1);
-            return new Rectangle(-size.X / 2, -size.Y / 2, size.X, size.Y);
+            Rlgl.Translatef(s.Centre.X, s.Centre.Y, 0);
+            Rlgl.Rotatef(s.Rotation, 0, 0, 1);
+            return new Rectangle(-s.Size.X / 2, -s.Size.Y / 2, s.Size.X, s.Size.Y);
         }
-        return new Rectangle(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
+        return new Rectangle(s.Centre.X - s.Size.X / 2, s.Centre.Y - s.Size.Y / 2, s.Size.X, s.Size.Y);
     }
 
     private static void End(bool pushed)
@@ -162,14 +291,12 @@ internal sealed class UiRenderer
         if (pushed) Rlgl.PopMatrix();
     }
 
-    private void DrawImage(Image image)
+    private void DrawImage(Image image, in DrawState s)
     {
-        Place(image.Rect, out var centre, out var size, out var rotation, out var mirrored);
-        if (size.X < 0.01f || size.Y < 0.01f) return;
-        var r = Begin(centre, size, rotation, out var pushed);
-        var sprite = image.Sprite;
-        if (EXP == "dump" && DUMPN < 460) { DUMPN++; Console.Error.WriteLine($"DUMP {image.GameObject.Name} {sprite?.Shape} {sprite?.Roundness} {sprite?.Thickness} {image.Fill} {image.FillAmount} {size.X:0}x{size.Y:0} a={image.Color.A:0.00}"); }
-        var greyed = image.Material == Material.Greyed;
+        if (s.Size.X < 0.01f || s.Size.Y < 0.01f) return;
+        var r = Begin(in s, out var pushed);
+        var sprite = s.Sprite;
+        var greyed = s.Material == Material.Greyed;
         if (sprite == null)
         {
             DrawShape(r, 0, image, greyed);
@@ -179,7 +306,7 @@ internal sealed class UiRenderer
             switch (sprite.Shape)
             {
                 case SpriteShape.Picture:
-                    DrawPicture(r, sprite.Name, image, greyed, mirrored);
+                    DrawPicture(r, sprite.Name, image, greyed, s.Mirrored);
                     break;
                 case SpriteShape.RoundedRect:
                     DrawShape(r, sprite.Roundness, image, greyed);
@@ -188,21 +315,14 @@ internal sealed class UiRenderer
                     DrawCircle(r, 0, image, greyed);
                     break;
                 case SpriteShape.Ring:
-                    DrawCircle(r, sprite.Thickness * layerScale * ScaleOf(size, image.Rect), image, greyed);
+                    DrawCircle(r, sprite.Thickness * layerScale * s.UnitScale, image, greyed);
                     break;
                 case SpriteShape.RoundedOutline:
-                    DrawOutline(r, sprite.Roundness, sprite.Thickness * layerScale * ScaleOf(size, image.Rect), ShapeTint(image, greyed));
+                    DrawOutline(r, sprite.Roundness, sprite.Thickness * layerScale * s.UnitScale, ShapeTint(image, greyed));
                     break;
             }
         }
         End(pushed);
-    }
-
-    /// <summary>How much the rectangle's own scale enlarges it (thicknesses are in its units).</summary>
-    private float ScaleOf(Vector2 drawnSize, RectTransform rt)
-    {
-        var local = rt.Size;
-        return local.X > 0 ? drawnSize.X / (local.X * layerScale) : 1f;
     }
 
     private Color ShapeTint(Image image, bool greyed)
@@ -311,7 +431,6 @@ internal sealed class UiRenderer
         var innerRoundness = innerShorter > 0 ? Math.Min(1f, 2 * innerRadius / innerShorter) : 0;
         if (innerRoundness <= 0)
         {
-            // raylib's square outline is also drawn outside its rectangle.
             Raylib.DrawRectangleLinesEx(r, thickness, tint);
             return;
         }
@@ -363,15 +482,14 @@ internal sealed class UiRenderer
         Rlgl.Vertex2f(dst.X + u * dst.Width, dst.Y + v * dst.Height);
     }
 
-    private void DrawText(Text text)
+    private void DrawText(in DrawState s)
     {
-        var value = text.Value;
+        var value = s.Text;
         if (string.IsNullOrEmpty(value)) return;
-        Place(text.Rect, out var centre, out var size, out var rotation, out _);
+        var size = s.Size;
         if (size.X < 0.5f || size.Y < 0.5f) return;
-        var unitScale = ScaleOf(size, text.Rect);
-        var set = text.Bold ? atlas.Bold : atlas.Regular;
-        var pixelSize = text.FontSize * layerScale * unitScale;
+        var set = s.Bold ? atlas.Bold : atlas.Regular;
+        var pixelSize = s.FontSize * layerScale * s.UnitScale;
         if (pixelSize < 1f) return;
 
         var face = set.Pick(pixelSize);
@@ -387,14 +505,14 @@ internal sealed class UiRenderer
         }
         var scale = pixelSize / face.BaseSize;
 
-        var r = Begin(centre, size, rotation, out var pushed);
+        var r = Begin(in s, out var pushed);
         var snap = !pushed;
         var top = r.Y + (r.Height - lines * pixelSize) / 2;
-        var tint = Tint(text.Color);
-        var outline = text.Outline;
+        var tint = Tint(s.Color);
+        var outline = s.Outline;
         var hasOutline = outline.A > 0.002f;
-        var outlineTint = Tint(outline with { A = outline.A * text.Color.A });
-        var spread = OutlineUnits * layerScale * unitScale;
+        var outlineTint = Tint(outline with { A = outline.A * s.Color.A });
+        var spread = OutlineUnits * layerScale * s.UnitScale;
 
         // Outline first for every line, so no line's outline covers another line's fill.
         for (var pass = hasOutline ? 0 : 1; pass < 2; pass++)
@@ -406,7 +524,7 @@ internal sealed class UiRenderer
                 var stop = value.IndexOf('\n', start);
                 if (stop < 0) stop = value.Length;
                 var width = MeasureLine(face, value, start, stop, scale);
-                var x = text.Align switch
+                var x = s.Align switch
                 {
                     TextAlign.Left => r.X,
                     TextAlign.Right => r.X + r.Width - width,

@@ -21,7 +21,9 @@ public static class PointerRouter
 
     static PointerRouter() => ProcessState.Register(Reset);
 
-    public static float DragThreshold { get; set; } = 12f;
+    private const float DefaultDragThreshold = 12f;
+
+    public static float DragThreshold { get; set; } = DefaultDragThreshold;
 
     public static bool IsDragging => dragging;
 
@@ -104,6 +106,7 @@ public static class PointerRouter
 
     private static void Reset()
     {
+        DragThreshold = DefaultDragThreshold;
         pressed = null;
         dragTarget = null;
         isDown = false;

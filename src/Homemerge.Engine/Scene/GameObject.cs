@@ -199,6 +199,22 @@ public sealed class GameObject
         IsAlive = false;
     }
 
+    /// <summary>
+    /// Forgets the subtree without running a single hook, as the end of a process would. Only a
+    /// process reset does this: game code that saves when it goes away must not write into the
+    /// next run's fresh state.
+    /// </summary>
+    internal void Discard()
+    {
+        foreach (var child in Transform.children) child.GameObject.Discard();
+        foreach (var c in components)
+        {
+            c.Stage = LifecycleStage.Destroyed;
+            c.StartPending = false;
+        }
+        IsAlive = false;
+    }
+
     /// <summary>Deep copy of a template with its components; references inside the copy point to the copies.</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null)
     {

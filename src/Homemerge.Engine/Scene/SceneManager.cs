@@ -114,7 +114,10 @@ public static class SceneManager
     private static void Reset()
     {
         foreach (var s in AllScenes().ToArray())
-            foreach (var root in s.Roots.ToArray()) GameObject.Destroy(root);
+        {
+            foreach (var root in s.Roots.ToArray()) root.Discard();
+            s.IsLoaded = false;
+        }
         loaded.Clear();
         persistent = null;
         building = null;

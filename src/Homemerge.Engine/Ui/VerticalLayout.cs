@@ -3,7 +3,10 @@ using Homemerge.Engine.Scene;
 
 namespace Homemerge.Engine.Ui;
 
-/// <summary>Stacks its active children from the top with <see cref="Spacing"/> between them.</summary>
+/// <summary>
+/// Stacks its active children from the top with <see cref="Spacing"/> between them, each centred
+/// across the rectangle whatever the pivots of the list and the child.
+/// </summary>
 public sealed class VerticalLayout : Component
 {
     public float Spacing { get; set; }
@@ -14,6 +17,7 @@ public sealed class VerticalLayout : Component
     {
         if (Transform is not RectTransform rt) return;
         var y = rt.RectMin.Y + rt.Size.Y - PaddingTop;
+        var centreX = rt.RectMin.X + rt.Size.X / 2;
         var children = rt.children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -21,7 +25,8 @@ public sealed class VerticalLayout : Component
             var h = c.Size.Y;
             c.AnchorMin = new Vector2(0.5f, 0.5f);
             c.AnchorMax = new Vector2(0.5f, 0.5f);
-            c.LocalPosition = new Vector3(0, y - h + c.Pivot.Y * h, c.LocalPosition.Z);
+            var x = centreX + (c.Pivot.X - 0.5f) * c.Size.X;
+            c.LocalPosition = new Vector3(x, y - h + c.Pivot.Y * h, c.LocalPosition.Z);
             y -= h + Spacing;
         }
     }

@@ -3,6 +3,7 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
+using Homemerge.Game.Economy;
 
 namespace Homemerge.Game.Content;
 
@@ -16,13 +17,15 @@ public sealed class ContentLibrary
     public const string ItemsFolder = "Items";
     public const string PortraitBoardFile = "Boards/portrait.json";
     public const string LandscapeBoardFile = "Boards/landscape.json";
+    public const string LevelsFile = "Levels/levels.json";
 
     private static ContentLibrary? loaded;
 
     static ContentLibrary() => ProcessState.Register(() => loaded = null);
 
-    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape)
+    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape, List<LevelReward> levels)
     {
+        this.levels = levels;
         this.root = root;
         this.items = items;
         this.portrait = portrait;
@@ -33,6 +36,7 @@ public sealed class ContentLibrary
     public readonly List<Item> items;
     public readonly FieldConfig portrait;
     public readonly FieldConfig landscape;
+    public readonly List<LevelReward> levels;
 
     public static ContentLibrary current => loaded ?? throw new InvalidOperationException("Content has not been loaded.");
 
@@ -48,7 +52,8 @@ public sealed class ContentLibrary
             var items = loadItems(root);
             var portrait = loadBoard(root, PortraitBoardFile, items);
             var landscape = loadBoard(root, LandscapeBoardFile, items);
-            return new ContentLibrary(root, items, portrait, landscape);
+            var levels = loadLevels(root, items);
+            return new ContentLibrary(root, items, portrait, landscape, levels);
         }
         catch (ContentFileException e)
         {
@@ -108,6 +113,21 @@ public sealed class ContentLibrary
         if (!byId.ContainsKey("Coin_3")) throw new ContentException(ItemsFolder, "catalogue", "there is no item 'Coin_3' (expired bubbles become it)");
         if (!items.Any(i => i.type == ItemType.Exp && i.level == 1)) throw new ContentException(ItemsFolder, "catalogue", "there is no level 1 item of the Exp chain");
         return items;
+    }
+
+    private static List<LevelReward> loadLevels(string root, List<Item> items)
+    {
+        var data = JsonContent.ReadFile<Content.LevelsFile>(root, LevelsFile);
+        if (data.levels.Count == 0) throw new ContentException(LevelsFile, "levels", "the list is empty");
+        var result = new List<LevelReward>();
+        for (var i = 0; i < data.levels.Count; i++)
+        {
+            var reward = new LevelReward { expToLvl = data.levels[i].expToLvl };
+            foreach (var id in data.levels[i].items)
+                reward.items.Add(items.FirstOrDefault(x => x.id == id) ?? throw new ContentException(LevelsFile, $"level {i + 1}", $"reward '{id}' names no item"));
+            result.Add(reward);
+        }
+        return result;
     }
 
     private static FieldConfig loadBoard(string root, string file, List<Item> items)

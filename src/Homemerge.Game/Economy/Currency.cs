@@ -1,20 +1,237 @@
+using System.Globalization;
+using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Input;
+using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
+using Homemerge.Game.Tutorial;
+using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.Economy;
 
 /// <summary>
-/// An on-screen board counter for one consumable chain. Its presence in <see cref="currencies"/>
-/// is what makes chips of that chain consumable.
+/// A board counter for one consumable chain (coins, gems, energy, experience): its saved
+/// balance with a count-up display, and for energy the regeneration clock.
 /// </summary>
 public class Currency : Component
 {
+    public const int EnergyMax = 100;
+    public const string EnergyTimerKey = "ENERGY_TIMER";
+
     public static Dictionary<ItemType, Currency> currencies = new();
+    public static Currency? gems;
+    public static Currency? coins;
+    public static Currency? energy;
+    public static Currency? exp;
 
     public ItemType type;
+    public int defaultValue;
+    public Text? valueText;
+    public Slider? expProgressBar;
+    public Text? levelText;
+    public GameObject? expShine;
+    public Text? timerText;
+    private int value_ = -1;
+    private RoutineHandle? energyRoutine;
+    private int energyMaxSeconds = 120;
+    private int energyTimerSecondsLeft;
 
-    static Currency() => ProcessState.Register(() => currencies = new());
+    static Currency() => ProcessState.Register(() =>
+    {
+        currencies = new();
+        gems = null;
+        coins = null;
+        energy = null;
+        exp = null;
+    });
 
-    protected override void OnCreate() => currencies[type] = this;
+    private string valueKey => "CURRENCY_" + type;
+
+    public int value
+    {
+        get
+        {
+            if (value_ != -1) return value_;
+            value_ = Platform.Store.GetInt(valueKey, defaultValue);
+            return value_;
+        }
+        set
+        {
+            SaveController.save(valueKey, value);
+            StartRoutine(animView(value_, value));
+            value_ = value;
+            if (type != ItemType.Energy) return;
+            if (value < EnergyMax)
+            {
+                if (energyRoutine is not { IsRunning: true }) startEnergyTimer(0);
+            }
+            else
+            {
+                stopEnergyTimer();
+            }
+        }
+    }
+
+    public bool isEnergyTimerRunning => energyRoutine is { IsRunning: true };
+
+    public int secondsToNextEnergy => energyTimerSecondsLeft;
+
+    protected override void OnCreate()
+    {
+        if (!currencies.TryGetValue(type, out var registered) || !registered.IsAlive) currencies[type] = this;
+        switch (type)
+        {
+            case ItemType.Coin:
+                coins = this;
+                break;
+            case ItemType.Gem:
+                gems = this;
+                break;
+            case ItemType.Energy:
+                energy = this;
+                break;
+            case ItemType.Exp:
+                if (exp is not { IsAlive: true }) exp = this;
+                break;
+            default:
+                return;
+        }
+        if (type == ItemType.Energy) initEnergyTimer();
+    }
+
+    protected override void OnEnable()
+    {
+        value_ = -1;
+        updateView();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Keyboard.WentDown(Key.C)) value = value + 10;
+    }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (!focused || type != ItemType.Energy || energyRoutine is not { IsRunning: true }) return;
+        StopRoutine(energyRoutine);
+        energyRoutine = null;
+        initEnergyTimer();
+    }
+
+    public void updateView()
+    {
+        if (valueText != null) valueText.Value = value.ToString(CultureInfo.InvariantCulture);
+        if (type == ItemType.Exp) updateExpView(value);
+    }
+
+    private IEnumerator<Wait> animView(int previous, int current)
+    {
+        if (current - previous is 1 or -1)
+        {
+            yield return Wait.NextFrame;
+            updateView();
+            yield break;
+        }
+        var step = (current - previous) / 14f;
+        float shown = previous;
+        var elapsed = 0.0;
+        do
+        {
+            shown += step;
+            if (valueText != null)
+            {
+                valueText.Value = ((int)shown).ToString(CultureInfo.InvariantCulture);
+                var t = valueText.Transform;
+                var scale = t.LocalScale;
+                t.LocalScale = scale * 1.2f;
+                TweenRunner.Scale(t, scale, 0.03f).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One);
+            }
+            if (type == ItemType.Exp) updateExpView((int)shown);
+            yield return Wait.Seconds(0.03);
+            elapsed += 0.03;
+        }
+        while (elapsed < 0.4 - 1e-9);
+        updateView();
+    }
+
+    public void updateExpView(int amount)
+    {
+        var lvl = LevelController.level;
+        var low = LevelController.expSumToLevel(lvl);
+        var high = LevelController.expSumToLevel(lvl + 1);
+        if (expProgressBar != null)
+        {
+            expProgressBar.MaxValue = high - low;
+            expProgressBar.Value = amount - low;
+        }
+        if (valueText != null) valueText.Value = (amount - low).ToString(CultureInfo.InvariantCulture) + "/" + (high - low).ToString(CultureInfo.InvariantCulture);
+        if (levelText != null) levelText.Value = lvl.ToString(CultureInfo.InvariantCulture);
+        expShine?.SetActive(amount >= high);
+        if (lvl == 1 && amount >= high)
+        {
+            var button = GameObject.GetComponent<Button>();
+            if (button != null && Transform.Find("Hand(Clone)") == null)
+                TutorialController.instance?.instantiateHandSeparately(GameObject, button);
+        }
+    }
+
+    public void initEnergyTimer()
+    {
+        DebugLog.Log("initEnergyTimer");
+        if (value >= EnergyMax) return;
+        var started = SavedDateTime.read(Platform.Store.GetString(EnergyTimerKey, SavedDateTime.minValueText), DateTime.MinValue);
+        var seconds = Math.Truncate((Platform.Clock.UtcNow - started).TotalSeconds);
+        var elapsed = (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
+        var periods = elapsed / energyMaxSeconds;
+        if (value < EnergyMax) startEnergyTimer(elapsed - periods * energyMaxSeconds);
+        if (periods >= 1) value = Math.Min(value + periods, EnergyMax);
+    }
+
+    public void startEnergyTimer(int s)
+    {
+        timerText?.GameObject.SetActive(true);
+        SaveController.save(EnergyTimerKey, SavedDateTime.write(Platform.Clock.UtcNow.AddSeconds(-s)));
+        energyTimerSecondsLeft = energyMaxSeconds - s;
+        energyRoutine = StartRoutine(energyTimer());
+    }
+
+    private IEnumerator<Wait> energyTimer()
+    {
+        while (true)
+        {
+            if (timerText != null)
+            {
+                timerText.GameObject.SetActive(true);
+                timerText.Value = TimeSpan.FromSeconds(energyTimerSecondsLeft).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+            }
+            yield return Wait.Seconds(1);
+            energyTimerSecondsLeft--;
+            if (energyTimerSecondsLeft == 0 && value < EnergyMax)
+            {
+                energyRoutine = null;
+                value = value + 1;
+                yield break;
+            }
+        }
+    }
+
+    public void stopEnergyTimer()
+    {
+        timerText?.GameObject.SetActive(false);
+        if (energyRoutine != null) StopRoutine(energyRoutine);
+        energyRoutine = null;
+    }
+
+    /// <summary>The energy popup's offer: 100 energy for 5 gems.</summary>
+    public void buy()
+    {
+        if (gems == null || energy == null || gems.value < 5) return;
+        gems.value = gems.value - 5;
+        energy.value = energy.value + 100;
+        UIController.hidePopup("EnergyPopup");
+    }
 }

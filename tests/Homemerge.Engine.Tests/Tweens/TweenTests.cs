@@ -191,6 +191,23 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_completion_that_kills_another_target_does_not_skip_the_rest()
+    {
+        var other = new GameObject("other");
+        TweenRunner.Scale(obj.Transform, 2f, 1f).OnComplete(() => TweenRunner.Kill(other.Transform));
+        TweenRunner.Scale(other.Transform, 5f, 1f);
+        MoveX(10, 1);
+
+        Assert.Equal(2, TweenRunner.Kill(obj.Transform, complete: true));
+
+        Assert.Equal(new Vector3(2), obj.Transform.LocalScale);
+        Assert.Equal(10f, X);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, TweenRunner.Count);
+        Assert.Equal(Vector3.One, other.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_tween_made_during_a_frame_starts_counting_from_the_next_frame()
     {
         var starter = obj.AddComponent<TweenStarter>();

@@ -15,6 +15,8 @@ public sealed class ContentLoadingTests : IDisposable
         writeItems("00_Tool.json", """{ "items": [ { "id": "Tool_1", "type": "Tool", "level": 1 }, { "id": "Coin_3", "type": "Coin", "level": 3 }, { "id": "Exp_1", "type": "Exp", "level": 1 } ] }""");
         writeBoard("portrait.json", 7, 9, "Tool_1");
         writeBoard("landscape.json", 9, 7, "Tool_1");
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.WriteAllText(Path.Combine(root, "Levels", "levels.json"), """{ "levels": [ { "expToLvl": 0, "items": [ "Coin_3" ] } ] }""");
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);

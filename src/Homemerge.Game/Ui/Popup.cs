@@ -1,0 +1,109 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Analytics;
+using Homemerge.Game.Audio;
+
+namespace Homemerge.Game.Ui;
+
+/// <summary>
+/// A window: a popup that slides up over the game, a screen of which one is shown at a time,
+/// or a panel that replaces its siblings. Which one depends on the list it is registered in.
+/// </summary>
+public sealed class Popup : Component
+{
+    public const float OffScreen = -2080f;
+    public const float SlideSeconds = 0.2f;
+
+    /// <summary>The body that slides; without it the window appears and vanishes at once.</summary>
+    public RectTransform? tween;
+
+    private Canvas? canvas => GameObject.GetComponent<Canvas>();
+
+    public void showPopup()
+    {
+        DebugLog.Log("showPopup " + GameObject.Name);
+        if (tween != null)
+        {
+            TweenRunner.Kill(tween, complete: true);
+            tween.LocalPosition = new Vector3(0, OffScreen, 0);
+            TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear);
+        }
+        GameObject.SetActive(true);
+        SoundController.instance?.play(SoundController.PopupSound);
+        AnalyticsController.sendEvent("PopupShow", new Dictionary<string, string> { ["Name"] = GameObject.Name });
+        if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
+    }
+
+    public void hidePopup()
+    {
+        DebugLog.Log("hide popup: " + GameObject.Name);
+        if (tween != null)
+        {
+            TweenRunner.Kill(tween, complete: true);
+            TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).SetEase(Ease.Linear).OnComplete(() => GameObject.SetActive(false));
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
+        SoundController.instance?.play(SoundController.PopupSound);
+    }
+
+    public void showScreen() => UIController.instance?.showHideSplash(showScreen_);
+
+    public void showScreen_()
+    {
+        SoundController.instance?.play(SoundController.PopupSound);
+        DebugLog.Log("showScreen " + GameObject.Name);
+        foreach (var (name, screen) in UIController.screens)
+        {
+            if (name == GameObject.Name || !screen.IsAlive || !screen.GameObject.ActiveSelf) continue;
+            screen.GameObject.SetActive(false);
+            if (name == UIController.RoomScreen) UIController.instance?.roomViewChanged(false);
+        }
+        var ownCanvas = canvas;
+        if (tween != null)
+        {
+            TweenRunner.Kill(tween, complete: true);
+            if (ownCanvas is { Enabled: false })
+            {
+                tween.LocalPosition = new Vector3(0, OffScreen, 0);
+                TweenRunner.AnchorPosY(tween, 0, SlideSeconds);
+            }
+        }
+        if (ownCanvas != null) ownCanvas.Enabled = true;
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        UIController.instance?.roomViewChanged(GameObject.Name == UIController.RoomScreen);
+    }
+
+    public void hideScreen()
+    {
+        DebugLog.Log("hide screen");
+        var ownCanvas = canvas;
+        if (tween == null || ownCanvas is not { Enabled: true })
+        {
+            if (ownCanvas != null) ownCanvas.Enabled = false;
+            return;
+        }
+        TweenRunner.Kill(tween, complete: true);
+        TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).OnComplete(() =>
+        {
+            ownCanvas.Enabled = false;
+            DebugLog.Log("hide screen on complete");
+        });
+    }
+
+    public void showPanel()
+    {
+        DebugLog.Log("showPanel " + GameObject.Name);
+        foreach (var (name, panel) in UIController.panels)
+            if (name != GameObject.Name && panel.IsAlive) panel.GameObject.SetActive(false);
+        GameObject.SetActive(true);
+    }
+
+    public void hidePanel() => GameObject.SetActive(false);
+}

@@ -1,0 +1,80 @@
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+
+namespace Homemerge.Engine.Tests.Ui;
+
+[Collection("Engine")]
+public sealed class ButtonTests
+{
+    private readonly List<string> calls = new();
+    private readonly Button button;
+
+    public ButtonTests()
+    {
+        ProcessState.Reset();
+        button = new GameObject("play", isUi: true).AddComponent<Button>();
+        button.AddListener(() => calls.Add("first"));
+        button.AddListener(() => calls.Add("second"));
+    }
+
+    [Fact]
+    public void A_click_calls_every_listener_in_order()
+    {
+        button.Click();
+        Assert.Equal(new[] { "first", "second" }, calls);
+    }
+
+    public enum Blocker
+    {
+        NotInteractable,
+        Disabled,
+        Inactive,
+        Destroyed,
+    }
+
+    [Theory]
+    [InlineData(Blocker.NotInteractable)]
+    [InlineData(Blocker.Disabled)]
+    [InlineData(Blocker.Inactive)]
+    [InlineData(Blocker.Destroyed)]
+    public void A_button_that_cannot_be_used_calls_nothing(Blocker blocker)
+    {
+        switch (blocker)
+        {
+            case Blocker.NotInteractable: button.Interactable = false; break;
+            case Blocker.Disabled: button.Enabled = false; break;
+            case Blocker.Inactive: button.GameObject.SetActive(false); break;
+            case Blocker.Destroyed: GameObject.Destroy(button.GameObject); break;
+        }
+        button.Click();
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_listener_may_remove_all_listeners_while_the_click_runs()
+    {
+        button.RemoveAllListeners();
+        button.AddListener(() =>
+        {
+            calls.Add("once");
+            button.RemoveAllListeners();
+        });
+        button.AddListener(() => calls.Add("still called"));
+        button.Click();
+        button.Click();
+        Assert.Equal(new[] { "once", "still called" }, calls);
+        Assert.Equal(0, button.ListenerCount);
+    }
+
+    [Fact]
+    public void A_cloned_button_starts_without_the_originals_listeners()
+    {
+        var copy = GameObject.Instantiate(button);
+        copy.Click();
+        Assert.Empty(calls);
+        copy.AddListener(() => calls.Add("copy"));
+        button.Click();
+        Assert.Equal(new[] { "first", "second" }, calls);
+    }
+}
