@@ -7,7 +7,7 @@ public sealed partial class Chip : IPointerClickHandler
 {
     public void OnPointerClick(PointerEventData data) => onClick();
 
-    /// <summary>A tap on the chip.</summary>
+    /// <summary>A tap on the chip: the first tap selects, the next one on a selected source or consumable acts.</summary>
     public void onClick()
     {
         if (Keyboard.IsHeld(Key.D))
@@ -18,6 +18,29 @@ public sealed partial class Chip : IPointerClickHandler
         }
         if (trash != 0) return;
         if (isDragging) return;
+        if (item.isSource && ReferenceEquals(instance, this) && !inInventory)
+        {
+            if (!dropFromSource()) return;
+        }
+        else if (!inInventory)
+        {
+            if (item.consumable && ReferenceEquals(instance, this))
+            {
+                selectionIcon.SetActive(false);
+                claim();
+                return;
+            }
+            if (Transform.Parent?.GameObject.Name == "Storage")
+            {
+                takeFromStorage();
+                return;
+            }
+        }
+        else if (FieldController.firstFreeCellId != -1)
+        {
+            returnToBoard();
+            return;
+        }
         selectAndAcknowledge();
     }
 

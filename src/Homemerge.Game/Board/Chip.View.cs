@@ -83,6 +83,29 @@ public sealed partial class Chip
         }
     }
 
+    /// <summary>The hint pulse: one beat every 2.2 s until the chip's tweens are killed.</summary>
+    public void hintAnim()
+    {
+        // Killing with completion runs the callbacks; the token keeps a stopped pulse from restarting itself.
+        var token = hintPulse_;
+        TweenRunner.Scale(Transform, 1.3f, 0.2f).SetDelay(2f).OnComplete(() =>
+        {
+            if (token != hintPulse_) return;
+            TweenRunner.Scale(Transform, 1f, 0.6f).SetEase(Ease.OutBounce).OnComplete(() =>
+            {
+                if (token == hintPulse_) hintAnim();
+            });
+        });
+    }
+
+    /// <summary>Ends the hint pulse for good, leaving the chip at its normal size.</summary>
+    public void stopHintAnim()
+    {
+        hintPulse_++;
+        TweenRunner.Kill(Transform, complete: true);
+        Transform.LocalScale = Vector3.One;
+    }
+
     public void updateBubbleView()
     {
         bubbleIcon.SetActive(true);

@@ -46,6 +46,7 @@ public sealed partial class Chip : Component
     public RoutineHandle? currentDropTimerRoutine;
     public RoutineHandle? currentBubbleTimerRoutine;
     public int overChipId = -1;
+    private int hintPulse_;
 
     static Chip() => ProcessState.Register(() => instance = null);
 

@@ -11,7 +11,7 @@ namespace Homemerge.Game.Board;
 /// restores saved chips in a returning one, and finds free cells.
 /// </summary>
 [ExecutionOrder(-40)]
-public sealed class FieldController : Component
+public sealed partial class FieldController : Component
 {
     public static FieldController? instance;
     public static int widthField = 7;
@@ -105,8 +105,23 @@ public sealed class FieldController : Component
         return result;
     }
 
-    /// <summary>Looks for a merge hint pair after a chip appears or goes; hints come later.</summary>
-    public void searchHint(Chip chip, bool added, bool force)
+    /// <summary>Index of the cell nearest to a world position, free or not; first in cell order among equals.</summary>
+    public int nearestCell(Vector3 position)
     {
+        var best = float.MaxValue;
+        var result = -1;
+        for (var i = 0; i < cellsList.Count; i++)
+        {
+            var distance = Vector3.Distance(cellsList[i].Position, position);
+            if (distance < best)
+            {
+                best = distance;
+                result = i;
+            }
+        }
+        return result;
     }
+
+    /// <summary>The chip standing in a cell, if any.</summary>
+    public static Chip? chipIn(Transform cell) => cell.Find("Chip")?.GameObject.GetComponent<Chip>();
 }

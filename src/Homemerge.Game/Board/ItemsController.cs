@@ -67,6 +67,14 @@ public sealed class ItemsController : Component
         return null;
     }
 
+    /// <summary>The first catalogue item of a chain at a level.</summary>
+    public static Item? firstItem(ItemType type, int level)
+    {
+        foreach (var item in items)
+            if (item.type == type && item.level == level) return item;
+        return null;
+    }
+
     public static void saveChipsIds(int id)
     {
         chipsIds.Add(id.ToString(CultureInfo.InvariantCulture));

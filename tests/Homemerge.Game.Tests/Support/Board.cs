@@ -1,3 +1,4 @@
+using Homemerge.Engine.Scene;
 using Homemerge.Game.Board;
 
 namespace Homemerge.Game.Tests.Support;
@@ -16,6 +17,20 @@ public static class Board
         for (var i = 0; i < FieldController.instance!.cellsList.Count; i++)
             if (!occupied.Contains(i)) chipIn(i)?.remove();
     }
+
+    /// <summary>Places a new chip of an item in a free cell, covered as asked.</summary>
+    public static Chip put(string itemId, int cellId, int trash = 0)
+    {
+        var chip = Chip.create(item(itemId), cellId);
+        if (trash != 0) chip.trash = trash;
+        return chip;
+    }
+
+    public static Transform cell(int cellId) => FieldController.instance!.cellsList[cellId];
+
+    /// <summary>Item ids of the board's cells, "" for an empty cell.</summary>
+    public static string[] layout() =>
+        FieldController.instance!.cellsList.Select(c => c.Find("Chip")?.GameObject.GetComponent<Chip>()?.item.id ?? "").ToArray();
 
     public static void free(params int[] cells)
     {

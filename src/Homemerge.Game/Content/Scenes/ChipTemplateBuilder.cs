@@ -72,6 +72,19 @@ public static class ChipTemplateBuilder
         return root;
     }
 
+    /// <summary>
+    /// The glow over a chip that the dragged chip can merge with: a warm halo and a bright ring,
+    /// one per board, moved to the cell under the finger.
+    /// </summary>
+    public static GameObject buildShine(Transform parent)
+    {
+        var root = placed("ShinePS", parent, new Vector2(0.5f, 0.5f), new Vector2(172, 172), Vector2.Zero);
+        image(root, Sprite.CircleShape, Theme.Glow.WithAlpha(0.25f));
+        image(stretched("Ring", root.Transform, 14), Sprite.Outline(0.3f, 8), Theme.Glow);
+        root.SetActive(false);
+        return root;
+    }
+
     /// <summary>The ready effect of a source: a soft glow behind the chip with a sparkle.</summary>
     public static GameObject buildEnergyEffect(Transform parent)
     {

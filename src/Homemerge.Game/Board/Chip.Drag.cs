@@ -1,0 +1,228 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Input;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Tutorial;
+
+namespace Homemerge.Game.Board;
+
+/// <summary>Dragging a chip: move, swap, merge, or put it into the inventory.</summary>
+public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    /// <summary>A drop closer than this to the inventory button goes in; farther than this from every cell slides back.</summary>
+    public const float DropReach = 100f;
+
+    public void OnBeginDrag(PointerEventData data)
+    {
+        if (!canDrag) return;
+        isDragging = true;
+        select();
+        addCanvas(15);
+    }
+
+    public void OnDrag(PointerEventData data)
+    {
+        if (!canDrag || !isDragging) return;
+        TutorialController.instance?.hideHand();
+        // Canvas units are the board's world units, so the pointer lands on the board's plane as is.
+        Transform.Position = new Vector3(data.Position, Transform.Position.Z);
+
+        var field = FieldController.instance!;
+        var nearest = field.nearestCell(Transform.Position);
+        var shine = ItemsController.instance?.shinePS;
+        if (nearest == cellId)
+        {
+            overChipId = -1;
+            shine?.SetActive(false);
+            return;
+        }
+        var other = FieldController.chipIn(field.cellsList[nearest]);
+        if (other == null)
+        {
+            shine?.SetActive(false);
+            overChipId = -1;
+            return;
+        }
+        if (other.item.id != item.id)
+        {
+            shine?.SetActive(false);
+        }
+        else if (other.id != overChipId && other.trash != 2 && shine != null)
+        {
+            shine.SetActive(false);
+            shine.Transform.Position = field.cellsList[nearest].Position;
+            shine.SetActive(true);
+        }
+        overChipId = other.id;
+    }
+
+    public void OnEndDrag(PointerEventData data)
+    {
+        if (!canDrag || !isDragging)
+        {
+            // A drag can lose its chip half-way (removed under the finger): only the shared steps remain.
+            endDragShared();
+            return;
+        }
+        var inventory = InventoryController.instance;
+        if (inventory?.inventoryButton != null && InventoryController.nextCellId < InventoryController.slotsCount
+            && Vector3.Distance(inventory.inventoryButton.Transform.Position, Transform.Position) < DropReach)
+        {
+            putIntoInventory(inventory);
+        }
+        drop();
+        if (IsAlive)
+        {
+            isDragging = false;
+            if (!inInventory) selectionIcon.SetActive(true);
+            removeCanvas();
+            overChipId = -1;
+        }
+        endDragShared();
+    }
+
+    private static void endDragShared()
+    {
+        ItemsController.instance?.shinePS?.SetActive(false);
+        TutorialController.instance?.resumeHand();
+    }
+
+    private void putIntoInventory(InventoryController inventory)
+    {
+        cellId = -1;
+        var slot = inventory.nextCell;
+        if (slot != null) Transform.SetParent(slot, worldPositionStays: true);
+        infoIcon.SetActive(true);
+        if (item.isSource)
+        {
+            rechargeTimerIcon.SetActive(false);
+            updateEnergyPS(false);
+        }
+        FieldController.instance?.searchHint(this, false, false);
+    }
+
+    /// <summary>Decides where a released chip ends up, by the first matching case.</summary>
+    private void drop()
+    {
+        var field = FieldController.instance!;
+        var targetIndex = field.nearestCell(Transform.Position);
+        var target = field.cellsList[targetIndex];
+        var distance = Vector3.Distance(target.Position, Transform.Position);
+        var other = FieldController.chipIn(target);
+
+        if (ReferenceEquals(other, this) || distance > DropReach)
+        {
+            move();
+            return;
+        }
+        if (other == null)
+        {
+            Transform.SetParent(target, worldPositionStays: false);
+            Transform.LocalPosition = Vector3.Zero;
+            cellId = targetIndex;
+            field.searchHint(this, true, true);
+            return;
+        }
+        if (other.trash == 2)
+        {
+            move();
+            return;
+        }
+        if (other.item.id == item.id && !isBubble && !other.isBubble && item.next != null)
+        {
+            merge(other);
+            return;
+        }
+        if (other.trash == 1)
+        {
+            move();
+            return;
+        }
+        swap(other, targetIndex);
+    }
+
+    private void swap(Chip other, int targetIndex)
+    {
+        var field = FieldController.instance!;
+        var ownIndex = cellId;
+        other.Transform.SetParent(field.cellsList[ownIndex], worldPositionStays: true);
+        other.move();
+        other.cellId = ownIndex;
+        Transform.SetParent(field.cellsList[targetIndex], worldPositionStays: true);
+        move();
+        cellId = targetIndex;
+        field.searchHint(other.cellId < cellId ? other : this, true, true);
+    }
+
+    /// <summary>Two equal chips become one of the next level, with possible by-products.</summary>
+    private void merge(Chip target)
+    {
+        var field = FieldController.instance!;
+        var targetCell = target.Transform.Parent!;
+        var result = create(item.next!, target.cellId);
+        if (result.burstPS != null)
+        {
+            result.burstPS.SetActive(false);
+            result.burstPS.SetActive(true);
+        }
+        result.Transform.LocalScale = new Vector3(0.2f);
+        TweenRunner.Scale(result.Transform, 1f, 0.5f).SetEase(Ease.OutBack);
+        field.searchHint(result, true, false);
+        TutorialController.instance?.stepComplete(TutorialStepType.Merge);
+
+        var noRoomForExp = false;
+        if (item.expOnMerge)
+        {
+            var expCell = target.freeNearestCell;
+            var expItem = ItemsController.firstItem(ItemType.Exp, 1);
+            if (expCell == -1) noRoomForExp = true;
+            else if (expItem != null)
+            {
+                var exp = create(expItem, expCell);
+                field.searchHint(exp, true, false);
+                exp.jump(targetCell);
+            }
+        }
+
+        // Drawn on every merge so the sequence of offers doesn't depend on the board.
+        var bubbleRoll = Platform.Random.Range(0, 15);
+        if (bubbleRoll == 0 && !noRoomForExp)
+        {
+            var bubbleCell = target.freeNearestCell;
+            var bubbleItem = ItemsController.findItem(item.id);
+            if (bubbleCell != -1 && bubbleItem != null)
+            {
+                var bubble = create(bubbleItem, bubbleCell);
+                bubble.jump(targetCell);
+                bubble.isBubble = true;
+                bubble.bubbleCreatedTime = Platform.Clock.UtcNow;
+            }
+        }
+
+        uncoverAround(result.cellId);
+        remove();
+        target.remove();
+    }
+
+    /// <summary>Boxed chips orthogonally next to a cell become web-covered.</summary>
+    private static void uncoverAround(int index)
+    {
+        var width = FieldController.widthField;
+        var row = index / width;
+        foreach (var chip in ItemsController.chips.ToArray())
+        {
+            if (chip.trash != 2) continue;
+            var other = chip.cellId;
+            if (other < 0) continue;
+            var beside = (other == index - 1 || other == index + 1) && other / width == row;
+            var aboveOrBelow = other == index - width || other == index + width;
+            if (!beside && !aboveOrBelow) continue;
+            chip.trash = 1;
+            TweenRunner.Scale(chip.Transform, 1.5f, 0.2f);
+            TweenRunner.Scale(chip.Transform, 1f, 0.2f).SetDelay(0.2f);
+            chip.updateView();
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Homemerge.Engine.Core;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Tutorial;
+using Homemerge.Game.Ui;
+
+namespace Homemerge.Game.Board;
+
+public sealed partial class Chip
+{
+    public const string EnergyPopupName = "EnergyPopup";
+
+    /// <summary>
+    /// A tap on the selected source: drop an item into the nearest free cell for one energy and
+    /// count the charge. False when the source was used up and removed, which ends the tap.
+    /// </summary>
+    private bool dropFromSource()
+    {
+        var now = Platform.Clock.UtcNow;
+        var elapsed = (now - lastDropTime).TotalSeconds;
+        var energy = Currency.energy;
+        if (energy != null && energy.value > 0 && dropAvailable)
+        {
+            var cell = freeNearestCell;
+            if (cell != -1)
+            {
+                var roll = Platform.Random.Value();
+                var dropped = create(chooseDrop(roll), cell);
+                FieldController.instance?.searchHint(dropped, true, false);
+                dropped.jump(Transform.Parent!);
+                if (item.isEnergySpending) energy.value = energy.value - 1;
+                if (!countDrop(elapsed, now)) return false;
+                updateView();
+                TutorialController.instance?.stepComplete(TutorialStepType.ClickSource);
+            }
+        }
+        if (energy != null && energy.value <= 0) UIController.showPopup(EnergyPopupName);
+        return true;
+    }
+
+    /// <summary>The next item of the fixed chain, else the weighted table, else the first catalogue item.</summary>
+    public Item chooseDrop(float roll)
+    {
+        if (item.hardDropChain.Count > 0 && item.hardDropChainId < item.hardDropChain.Count)
+        {
+            var fixedItem = item.hardDropChain[item.hardDropChainId];
+            item.hardDropChainId = item.hardDropChainId + 1;
+            return fixedItem;
+        }
+        var sum = 0f;
+        foreach (var row in item.drops)
+        {
+            sum += row.percent;
+            if (sum >= roll) return row.item;
+        }
+        return ItemsController.items[0];
+    }
+
+    /// <summary>Charge bookkeeping after a drop; false when the source was used up and removed.</summary>
+    private bool countDrop(double elapsed, DateTime now)
+    {
+        if (elapsed >= (double)item.iterations * item.rechargeDuration)
+        {
+            dropsLeft = item.dropsCount * item.iterations - 1;
+            lastDropTime = now;
+        }
+        else if (dropsLeft > 0)
+        {
+            dropsLeft = dropsLeft - 1;
+            if (dropsLeft == 0 && item.removeAfterDroppingAllItems)
+            {
+                var ownCell = cellId;
+                if (item.itemAfterRemoving != null && ownCell >= 0) create(item.itemAfterRemoving, ownCell);
+                remove();
+                return false;
+            }
+        }
+        else if (elapsed >= item.rechargeDuration)
+        {
+            lastDropTime = lastDropTime.AddSeconds(item.rechargeDuration);
+            dropsLeft = item.dropsCount - 1;
+        }
+        return true;
+    }
+}
