@@ -1,22 +1,132 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Ui;
+
 namespace Homemerge.Game.Board;
 
 public sealed partial class Chip
 {
-    // Claiming into a counter, the reward storage and the inventory arrive with the item panel;
-    // until then a second tap on a consumable, a storage chip or an inventory chip does nothing.
+    public const string InfoPopupName = "InfoPopup";
 
-    /// <summary>Sends the chip to its counter or the reward storage.</summary>
+    /// <summary>Coins a sale pays.</summary>
+    public int sellPrice => item.cost;
+
+    /// <summary>Sends the chip to its counter or the reward storage and pays it out on arrival, 1.25 s later.</summary>
     public void claim()
     {
+        var fromInventory = inInventory;
+        var target = fromInventory ? TargetForFly.forType(default) : TargetForFly.forType(item.type);
+        // Killed before the chip gets its flight layer: an unfinished arrival tween would otherwise take it away.
+        TweenRunner.Kill(Transform, complete: true);
+        addCanvas(30);
+        TweenRunner.Scale(Transform, 1.5f, 0.3f);
+        TweenRunner.Scale(Transform, 1.1f, 0.2f).SetDelay(0.35f).SetEase(Ease.InCubic).OnComplete(() =>
+            TweenRunner.Scale(Transform, 0.5f, 0.7f).SetEase(Ease.InCubic));
+        var destination = target?.Transform.Position ?? Transform.Position;
+        TweenRunner.Move(Transform, destination, 0.7f).SetDelay(0.55f).OnComplete(() =>
+        {
+            if (fromInventory) arriveFromInventory();
+            else arriveAsReward();
+        });
+    }
+
+    private void arriveAsReward()
+    {
+        if (item.consumable)
+        {
+            var counter = Currency.currencies[item.type];
+            counter.value = counter.value + item.count;
+        }
+        else
+        {
+            StorageController.instance?.addItem(item);
+        }
+        remove();
+    }
+
+    private void arriveFromInventory()
+    {
+        var free = FieldController.firstFreeCellId;
+        cellId = free;
+        var index = ItemsController.chips.IndexOf(this);
+        var restored = init(id);
+        if (restored != null)
+        {
+            ItemsController.chips.Remove(restored);
+            if (index >= 0) ItemsController.chips[index] = restored;
+            else ItemsController.chips.Add(restored);
+        }
+        else if (index >= 0)
+        {
+            ItemsController.chips.RemoveAt(index);
+        }
+        GameObject.Destroy(GameObject);
+        // The flying copy is gone; a selection left on it would point at nothing.
+        if (ReferenceEquals(instance, this))
+        {
+            instance = null;
+            GameUI.instance?.updateView();
+        }
     }
 
     /// <summary>Puts the item shown in the storage slot onto the first free cell.</summary>
     public void takeFromStorage()
     {
+        var free = FieldController.firstFreeCellId;
+        if (free == -1) return;
+        var placed = create(item, free);
+        placed.jump(Transform.Parent!);
+        GameObject.SetActive(false);
+        StorageController.instance?.removeItem();
     }
 
     /// <summary>Brings an inventory chip back to the first free board cell.</summary>
     public void returnToBoard()
     {
+        InventoryController.nextCellId--;
+        // Renamed so that its slot no longer counts as taken while it flies.
+        GameObject.Name = "ChipJumped";
+        infoIcon.SetActive(false);
+        claim();
+    }
+
+    public void sell()
+    {
+        var coins = Currency.coins;
+        if (coins != null) coins.value = coins.value + item.cost;
+        remove();
+    }
+
+    /// <summary>Gems to refill an empty source now: from 4 per level at the last drop down to 0 at the refill.</summary>
+    public int speedUpPrice
+    {
+        get
+        {
+            var elapsed = Math.Truncate((Platform.Clock.UtcNow - lastDropTime).TotalSeconds);
+            if (elapsed == item.rechargeDuration) return 1;
+            return (int)((float)(item.rechargeDuration - elapsed) / item.rechargeDuration * (4 * item.level));
+        }
+    }
+
+    public void speedUp()
+    {
+        var gems = Currency.gems;
+        if (gems == null) return;
+        var price = GameUI.instance?.speedUpIsFree == true ? 0 : speedUpPrice;
+        if (gems.value < price) return;
+        gems.value = gems.value - price;
+        lastDropTime = DateTime.MinValue;
+        updateView();
+        GameUI.instance?.updateView();
+    }
+
+    public void showInfoClick()
+    {
+        InfoPopup.infoChip = this;
+        UIController.showPopup(InfoPopupName);
     }
 }

@@ -106,12 +106,6 @@ public sealed partial class Chip
         Transform.LocalScale = Vector3.One;
     }
 
-    public void updateBubbleView()
-    {
-        bubbleIcon.SetActive(true);
-        currentBubbleTimerRoutine = StartRoutine(bubbleTimerRoutine());
-    }
-
     /// <summary>Recharge countdown of an empty source; ends when the charge has refilled.</summary>
     private IEnumerator<Wait> dropTimerRoutine()
     {
@@ -126,32 +120,6 @@ public sealed partial class Chip
                 updateView();
                 yield break;
             }
-            yield return Wait.Seconds(1);
-        }
-    }
-
-    /// <summary>A bubble lasts 60 s from its saved creation time, then turns into a coin chip.</summary>
-    private IEnumerator<Wait> bubbleTimerRoutine()
-    {
-        while (true)
-        {
-            bubbleSecondsLeft = 60 - (Platform.Clock.UtcNow - bubbleCreatedTime).TotalSeconds;
-            if (bubbleSecondsLeft <= 0)
-            {
-                yield return Wait.NextFrame;
-                var coinItem = ItemsController.findItem("Coin_3");
-                var cell = cellId;
-                if (coinItem != null && cell >= 0)
-                {
-                    var coin = create(coinItem, cell);
-                    FieldController.instance?.searchHint(coin, true, false);
-                    coin.jump(coin.Transform.Parent!);
-                }
-                currentBubbleTimerRoutine = null;
-                remove();
-                yield break;
-            }
-            if (ReferenceEquals(instance, this)) GameUI.instance?.updateView();
             yield return Wait.Seconds(1);
         }
     }

@@ -1,19 +1,94 @@
+using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Board;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Tutorial;
 
 namespace Homemerge.Game.Ui;
 
-/// <summary>The game screen's item panel. Its rows and buttons come with the item panel; until
-/// then a refresh has nothing to redraw.</summary>
+/// <summary>The item panel under the board: the selected chip's name, what merging it gives, and its actions.</summary>
 public sealed class GameUI : Component
 {
+    public const string FreeText = "free";
+    public const string FreeSpeedUpKey = "TUTORIAL_SPEEDUP";
+    public const string FreeSpeedUpTask = "1_Task_1_7";
+    public const string EmptyDescription = "Select Item";
+    public const string MaxLevelDescription = "This item is at maximum level and can't be merged any futher.";
+    public const string BubbleDescription = "You can break bubble and get the item by using gems.";
+
     public static GameUI? instance;
+
+    public Text? itemTitleText;
+    public Text? itemDescText;
+    public Text? bubbleSecondsLeftText;
+    public Button? costButton;
+    public Text? costText;
+    public Button? speedUpButton;
+    public Text? speedUpPriceText;
+    public Button? bubbleButton;
+    public Text? bubblePriceText;
+    public Button? infoButton;
 
     static GameUI() => ProcessState.Register(() => instance = null);
 
+    /// <summary>While the price reads "free", a speed-up costs nothing.</summary>
+    public bool speedUpIsFree => speedUpPriceText?.Value == FreeText;
+
     protected override void OnCreate() => instance = this;
+
+    protected override void OnEnable() => updateView();
 
     public void updateView()
     {
+        var s = Chip.instance;
+        if (s != null && !s.IsAlive) s = null;
+        infoButton?.GameObject.SetActive(s != null);
+        setText(itemTitleText, s == null ? "" : s.item.title);
+        var next = s?.item.next;
+        setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : "Merge to produce " + next.title);
+
+        var showBubble = false;
+        var showCost = false;
+        var showSpeedUp = false;
+        if (s != null && s.bubbleSecondsLeft > 0)
+        {
+            showBubble = true;
+            setText(bubblePriceText, number(s.bubblePrice));
+            setText(itemDescText, BubbleDescription);
+            setText(bubbleSecondsLeftText, number((int)s.bubbleSecondsLeft) + "s");
+        }
+        else if (s != null && !s.item.consumable)
+        {
+            setText(costText, number(s.item.cost));
+            var empty = s.item.isSource && !s.dropAvailable;
+            if (empty) setText(speedUpPriceText, number(s.speedUpPrice));
+            showCost = !s.item.isSource;
+            showSpeedUp = empty;
+        }
+        bubbleButton?.GameObject.SetActive(showBubble);
+        costButton?.GameObject.SetActive(showCost);
+        speedUpButton?.GameObject.SetActive(showSpeedUp);
+
+        if (showSpeedUp && TaskLookup.completed(FreeSpeedUpTask) && Platform.Store.GetInt(FreeSpeedUpKey, 0) == 0)
+        {
+            setText(speedUpPriceText, FreeText);
+            if (speedUpButton != null) TutorialController.instance?.instantiateHandSeparately(speedUpButton.GameObject, speedUpButton);
+            Platform.Store.SetInt(FreeSpeedUpKey, 1);
+        }
     }
+
+    public void sellChipClick() => Chip.instance?.sell();
+
+    public void speedUpChipClick() => Chip.instance?.speedUp();
+
+    public void bubbleBreakChipClick() => Chip.instance?.bubbleBreak();
+
+    private static void setText(Text? text, string value)
+    {
+        if (text != null) text.Value = value;
+    }
+
+    private static string number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

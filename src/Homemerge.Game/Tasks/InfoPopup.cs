@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Board;
+
+namespace Homemerge.Game.Tasks;
+
+/// <summary>
+/// The chain of one chip's item type, level by level: levels the player has reached or a task
+/// asks for show their picture, the others stay covered.
+/// </summary>
+public sealed class InfoPopup : Component
+{
+    public static Chip? infoChip;
+
+    public Text? titleText;
+    public Transform? cellsGroup;
+
+    static InfoPopup() => ProcessState.Register(() => infoChip = null);
+
+    protected override void OnEnable() => draw();
+
+    public void draw()
+    {
+        var chip = infoChip is { IsAlive: true } ? infoChip : Chip.instance;
+        infoChip = null;
+        if (chip == null || cellsGroup == null) return;
+        var type = chip.item.type;
+        if (titleText != null) titleText.Value = spacedTitle(type.ToString());
+
+        var chain = ItemsController.items.Where(i => i.type == type).OrderBy(i => i.level).ToList();
+        var reached = chip.maxLevelOpened;
+        for (var i = 0; i < cellsGroup.ChildCount; i++)
+        {
+            var cell = cellsGroup.GetChild(i);
+            if (i >= chain.Count)
+            {
+                cell.GameObject.SetActive(false);
+                continue;
+            }
+            var item = chain[i];
+            var known = item.level <= reached || ItemsController.isRequiredByActiveTask(item);
+            cell.Find("Active")?.GameObject.SetActive(known);
+            cell.Find("Inactive")?.GameObject.SetActive(!known);
+            if (known)
+            {
+                var icon = cell.Find("Active/Icon")?.GameObject.GetComponent<Image>();
+                if (icon != null) icon.Sprite = item.icon;
+                var level = cell.Find("Active/LevelText")?.GameObject.GetComponent<Text>();
+                if (level != null) level.Value = item.level.ToString(CultureInfo.InvariantCulture);
+            }
+            cell.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>"PaintBrush" reads " Paint Brush": a space before every capital.</summary>
+    public static string spacedTitle(string name)
+    {
+        var b = new StringBuilder(name.Length * 2);
+        foreach (var c in name)
+        {
+            if (char.IsUpper(c)) b.Append(' ');
+            b.Append(c);
+        }
+        return b.ToString();
+    }
+}
