@@ -18,6 +18,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     {
         if (!canDrag) return;
         isDragging = true;
+        stopSettling();
         select();
         addCanvas(15);
     }

@@ -119,7 +119,16 @@ public sealed partial class Chip
         GameUI.instance?.updateView();
     }
 
-    public void move() => TweenRunner.LocalMove(Transform, Vector3.Zero, 0.3f);
+    public void move() => settle_ = TweenRunner.LocalMove(Transform, Vector3.Zero, 0.3f);
+
+    /// <summary>Stops the chip sliding into its cell, so a finger that picks it up mid-way holds it.</summary>
+    private void stopSettling()
+    {
+        TweenRunner.Kill(arc_);
+        TweenRunner.Kill(settle_);
+        arc_ = null;
+        settle_ = null;
+    }
 
     /// <summary>Arrival of a chip just put into its cell, flying in from <paramref name="startPoint"/>.</summary>
     public void jump(Transform startPoint)
@@ -133,13 +142,13 @@ public sealed partial class Chip
         TweenRunner.Scale(Transform, 1f, 0.2f).SetEase(Ease.InCubic).SetDelay(0.25f);
         TweenRunner.Scale(Transform, 1.01f, 0.15f).SetEase(Ease.Linear).SetDelay(0.5f);
         TweenRunner.Scale(Transform, 1f, 0.15f).SetEase(Ease.InCubic).SetDelay(0.65f);
-        TweenRunner.LocalJump(Transform, -0.05f * (c - s), 50f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
+        arc_ = TweenRunner.LocalJump(Transform, -0.05f * (c - s), 50f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
         {
             var canvas = GameObject.GetComponent<Canvas>();
             if (canvas != null) canvas.HitTesting = true;
             restartBurst();
         });
-        TweenRunner.LocalMove(Transform, Vector3.Zero, 0.4f).SetDelay(0.5f).OnComplete(() =>
+        settle_ = TweenRunner.LocalMove(Transform, Vector3.Zero, 0.4f).SetDelay(0.5f).OnComplete(() =>
         {
             if (!isDragging) removeCanvas();
         });

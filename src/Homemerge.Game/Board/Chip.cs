@@ -2,6 +2,7 @@ using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Economy;
 
@@ -47,6 +48,8 @@ public sealed partial class Chip : Component
     public RoutineHandle? currentBubbleTimerRoutine;
     public int overChipId = -1;
     private int hintPulse_;
+    private Tween? arc_;
+    private Tween? settle_;
 
     static Chip() => ProcessState.Register(() => instance = null);
 
