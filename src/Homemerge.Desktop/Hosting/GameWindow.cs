@@ -35,8 +35,10 @@ internal sealed class GameWindow
 
     public GameWindow(bool landscape, Action<string> warn)
     {
-        logicalWidth = landscape ? 1920 : 1080;
-        logicalHeight = landscape ? 1080 : 1920;
+        // The size the canvases were fitted to, so the canvas and the drawn texture share one shape.
+        var logical = landscape ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
+        logicalWidth = (int)logical.X;
+        logicalHeight = (int)logical.Y;
         this.warn = warn;
     }
 

@@ -5,8 +5,8 @@ namespace Homemerge.Engine.Ui;
 
 /// <summary>
 /// The interface in draw order: canvas layers by sorting order (then the order they were
-/// found in), inside a layer depth-first in sibling order. Hit testing walks the same order
-/// backwards.
+/// found in), inside a layer depth-first in sibling order. A disabled canvas draws nothing
+/// under it. Hit testing walks the same order backwards.
 /// </summary>
 public static class UiTree
 {
@@ -45,7 +45,9 @@ public static class UiTree
     {
         if (!t.GameObject.ActiveSelf) return;
         var canvas = t.GameObject.GetComponent<Canvas>();
-        if (canvas != null && canvas.Enabled && (!insideCanvas || canvas.OverrideSorting)) layers.Add(canvas);
+        // A disabled canvas hides everything under it, nested layers included: that is how a screen is hidden.
+        if (canvas != null && !canvas.Enabled) return;
+        if (canvas != null && (!insideCanvas || canvas.OverrideSorting)) layers.Add(canvas);
         var inside = insideCanvas || canvas != null;
         var children = t.children;
         for (var i = 0; i < children.Count; i++) FindLayers(children[i], inside);
@@ -58,7 +60,8 @@ public static class UiTree
         if (!isLayerRoot)
         {
             var canvas = go.GetComponent<Canvas>();
-            if (canvas != null && canvas.Enabled && canvas.OverrideSorting) return; // drawn as its own layer
+            if (canvas != null && !canvas.Enabled) return; // hidden with everything under it
+            if (canvas != null && canvas.OverrideSorting) return; // drawn as its own layer
         }
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)

@@ -13,6 +13,14 @@ public static class GameApp
 {
     private static IPreferenceStore? ownedStore;
 
+    /// <summary>The player's orientation group: 1 is the landscape layout.</summary>
+    public const string OrientationKey = "UG_ORIENTATION";
+
+    /// <summary>Logical screen sizes the canvases scale to; the desktop window draws at these sizes.</summary>
+    public static readonly Vector2 PortraitScreen = new(1080, 1920);
+    public static readonly Vector2 LandscapeScreen = new(1920, 1080);
+
+    /// <summary>Whether this run uses the landscape layout, as the saved orientation group says.</summary>
     public static bool IsLandscape { get; private set; }
 
     /// <summary>
@@ -40,12 +48,19 @@ public static class GameApp
         if (startup.Clock != null) Platform.Clock = startup.Clock;
         if (startup.Random != null) Platform.Random = startup.Random;
 
-        IsLandscape = false;
-        Platform.ScreenSize = IsLandscape ? new Vector2(1920, 1080) : new Vector2(1080, 1920);
+        if (startup.Landscape && isNewSave(store)) store.SetInt(OrientationKey, 1);
+        IsLandscape = store.GetInt(OrientationKey, 0) == 1;
+        Platform.ScreenSize = IsLandscape ? LandscapeScreen : PortraitScreen;
         SceneManager.SetBuildList(new ISceneBuilder[] { new MainSceneBuilder() });
         SceneManager.Load(0);
         return new StartReport(notice);
     }
+
+    /// <summary>
+    /// A save that no game has started in: no orientation group assigned and no chip ever
+    /// made (every start lays out a board). A returning player keeps the layout of their board.
+    /// </summary>
+    private static bool isNewSave(IPreferenceStore store) => !store.HasKey(OrientationKey) && !store.HasKey(Board.Chip.LastIdKey);
 
     public static void Frame(double deltaSeconds) => FrameLoop.RunFrame(deltaSeconds);
 

@@ -34,10 +34,11 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Starts a new process state and the game in it. Pass the store of an earlier host to
-    /// simulate a restart of the app on the same save.
+    /// simulate a restart of the app on the same save; <paramref name="landscape"/> puts a new
+    /// save in the landscape group, as the desktop's --landscape does.
     /// </summary>
     public static HeadlessHost Start(IPreferenceStore? store = null, int seed = 1, DateTime? utcStart = null,
-        string? contentFolder = null, bool runFirstFrame = true)
+        string? contentFolder = null, bool runFirstFrame = true, bool landscape = false)
     {
         ProcessState.Reset();
         var clock = new ManualClock(utcStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -50,6 +51,7 @@ public sealed class HeadlessHost : IDisposable
             Store = store,
             Clock = clock,
             Random = random,
+            Landscape = landscape,
         });
         var host = new HeadlessHost(store, clock, random, report);
         if (runFirstFrame) host.Frames(1);

@@ -116,6 +116,14 @@ public sealed partial class Chip
     {
         var gems = Currency.gems;
         if (gems == null) return;
+        if (dropAvailable)
+        {
+            // The panel is not redrawn while a selected source refills, so its button can outlive
+            // the refill; past it the price formula turns negative and would pay the player.
+            updateView();
+            GameUI.instance?.updateView();
+            return;
+        }
         var price = GameUI.instance?.speedUpIsFree == true ? 0 : speedUpPrice;
         if (gems.value < price) return;
         gems.value = gems.value - price;

@@ -94,6 +94,8 @@ public sealed partial class Chip
         var wasSelected = ReferenceEquals(instance, this);
         if (id != -1)
         {
+            // Its slot is free again; the window moves empty slots behind the taken ones.
+            if (inInventory && GameObject.Name == "Chip") InventoryController.nextCellId--;
             var store = Engine.Core.Platform.Store;
             store.DeleteKey(key("_ITEM_ID"));
             store.DeleteKey(key("_CELL_ID"));

@@ -14,6 +14,8 @@ public sealed partial class Chip
     /// <summary>Brings the overlays in line with the record.</summary>
     public void updateView()
     {
+        // A display-only chip waits for its owner to give it an item.
+        if (item == null) return;
         icon.Sprite = item.icon;
         if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var t = trash;

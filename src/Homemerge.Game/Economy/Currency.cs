@@ -146,6 +146,8 @@ public class Currency : Component
             {
                 valueText.Value = ((int)shown).ToString(CultureInfo.InvariantCulture);
                 var t = valueText.Transform;
+                // A pop still running would be taken for the resting size and the text would grow.
+                TweenRunner.Kill(t, complete: true);
                 var scale = t.LocalScale;
                 t.LocalScale = scale * 1.2f;
                 TweenRunner.Scale(t, scale, 0.03f).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One);
@@ -232,6 +234,6 @@ public class Currency : Component
         if (gems == null || energy == null || gems.value < 5) return;
         gems.value = gems.value - 5;
         energy.value = energy.value + 100;
-        UIController.hidePopup("EnergyPopup");
+        UIController.hidePopup(UIController.EnergyPopup);
     }
 }

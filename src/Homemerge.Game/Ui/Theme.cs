@@ -20,4 +20,14 @@ public static class Theme
     public static readonly Color Panel = Color.FromHex("#FFF7EA");
     public static readonly Color Recharge = Color.FromHex("#79C95F");
     public static readonly Color Glow = Color.FromHex("#FFE27A");
+    public static readonly Color PillEdge = Color.FromHex("#D9BF98");
+    public static readonly Color BarTrack = Color.FromHex("#E3CBA6");
+    public static readonly Color TimerTag = Color.FromHex("#6B4429");
+    public static readonly Color Cream = Color.FromHex("#FFF7EA");
+    public static readonly Color Buy = Color.FromHex("#6CBF45");
+    public static readonly Color BuyEdge = Color.FromHex("#4C9A2C");
+    public static readonly Color Close = Color.FromHex("#E0604F");
+    public static readonly Color Title = Color.FromHex("#E9A23B");
+    public static readonly Color Backdrop = new(0.16f, 0.1f, 0.06f, 0.6f);
+    public static readonly Color Splash = Color.FromHex("#F6E7D2");
 }

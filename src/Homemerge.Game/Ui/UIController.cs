@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
@@ -19,6 +20,10 @@ namespace Homemerge.Game.Ui;
 public sealed class UIController : Component
 {
     public const string RoomScreen = "RoomUI";
+    public const string EnergyPopup = "EnergyPopup";
+
+    /// <summary>Scale of the board frame in the landscape layout.</summary>
+    public const float LandscapeBoardScale = 0.9f;
 
     public static UIController? instance;
     public static Dictionary<string, Popup> popups = new();
@@ -50,14 +55,27 @@ public sealed class UIController : Component
     protected override void OnCreate()
     {
         instance = this;
-        foreach (var p in popupsList) popups[p.GameObject.Name] = p;
-        foreach (var p in screensList) screens[p.GameObject.Name] = p;
-        foreach (var p in panelsList) panels[p.GameObject.Name] = p;
+        register(popupsList, popups);
+        register(screensList, screens);
+        register(panelsList, panels);
         // Every tween runs on real time with a time scale of 1: the engine has no other time base.
         Platform.TargetFrameRate = 60;
     }
 
+    /// <summary>A later window of the same name replaces the earlier one, also one left from a previous load.</summary>
+    private static void register(List<Popup> list, Dictionary<string, Popup> registry)
+    {
+        foreach (var p in list)
+            if (p != null) registry[p.GameObject.Name] = p;
+    }
+
     protected override void OnStart() => updateLandscapeView();
+
+    // Developer key: nothing in the game opens the energy offer on demand.
+    protected override void OnUpdate()
+    {
+        if (Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
+    }
 
     public static void showPopup(string title)
     {
@@ -99,13 +117,19 @@ public sealed class UIController : Component
             FieldController.heightField = 9;
             return;
         }
+        // The canvas takes its landscape size first: the placements below are made in it, and
+        // anything anchored to an edge would move if the canvas changed size afterwards.
+        fitCanvasToLandscape();
         if (grid != null) grid.ColumnCount = 9;
         placeInfoPanel(infoPanel);
         placeInfoPanel(tutorialInfoPanel);
-        var frame = grid?.Transform.Parent;
-        if (frame != null)
+        if (grid?.Transform.Parent is RectTransform frame)
         {
             frame.LocalPosition = new Vector3(0, -53, 0);
+            // The frame is the portrait board turned: 9 wide and 7 high. Our cells are larger
+            // than the landscape placements allow for, so the board is drawn a little smaller.
+            if (frame.Size.Y > frame.Size.X) frame.Size = new Vector2(frame.Size.Y, frame.Size.X);
+            frame.LocalScale = new Vector3(LandscapeBoardScale);
             var gridBg = frame.Find("GridBg");
             if (gridBg != null)
             {
@@ -124,7 +148,12 @@ public sealed class UIController : Component
         FieldController.heightField = 7;
         var field = FieldController.instance;
         if (field != null) field.fieldConfig = field.fieldHorizConfig;
+        grid?.Layout();
+    }
 
+    /// <summary>Scales the canvas by the screen height, with a reference height chosen by the aspect ratio.</summary>
+    private void fitCanvasToLandscape()
+    {
         var scaler = canvasUI?.GameObject.GetComponent<CanvasScaler>();
         if (scaler == null) return;
         scaler.MatchWidthOrHeight = 1;

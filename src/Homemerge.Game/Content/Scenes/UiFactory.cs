@@ -36,6 +36,16 @@ public static class UiFactory
     public static Image picture(GameObject go, string name, bool raycast = false) =>
         image(go, Sprite.Picture(name), Color.White, raycast);
 
+    /// <summary>A tappable graphic: the image takes the taps, the button calls back.</summary>
+    public static Button button(GameObject go, Action onClick)
+    {
+        foreach (var c in go.Components)
+            if (c is Graphic g) g.RaycastTarget = true;
+        var b = go.AddComponent<Button>();
+        b.AddListener(onClick);
+        return b;
+    }
+
     public static Text text(GameObject go, string value, float size, Color color, TextAlign align = TextAlign.Center, bool bold = true)
     {
         var t = go.AddComponent<Text>();

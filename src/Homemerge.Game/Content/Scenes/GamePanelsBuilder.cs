@@ -1,0 +1,71 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>
+/// The strip under the board: the inventory button on the left, the selected-item panel in
+/// the middle, the reward storage on the right. The landscape layout moves the panel and the
+/// storage beside the board; the inventory button stays in its corner.
+/// </summary>
+public static class GamePanelsBuilder
+{
+    public const float ButtonSide = 150f;
+    public const float Margin = 30f;
+    public const float PanelHeight = 240f;
+    /// <summary>Height of the strip's middle above the bottom of the screen.</summary>
+    public const float StripY = 40f + PanelHeight / 2;
+
+    private const float Gap = 14f;
+    private const float PanelWidth = 1080f - 2 * (Margin + ButtonSide + Gap);
+
+    /// <summary>The selected-item panel; its two backgrounds fit the portrait and the landscape shape.</summary>
+    public static RectTransform buildItemPanel(Transform parent, string name = "ItemPanel")
+    {
+        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, StripY));
+        image(stretched("RedBg", panel.Transform), Sprite.Rounded(0.3f), Theme.Panel);
+        var tall = stretched("RedHorizBg", panel.Transform);
+        image(tall, Sprite.Rounded(0.14f), Theme.Panel);
+        image(stretched("Edge", tall.Transform), Sprite.Outline(0.14f, 5f), Theme.PillEdge);
+        tall.SetActive(false);
+        text(stretched("EmptyText", panel.Transform, 24), "Tap an item\nto see what it is", 40, Theme.Ink.WithAlpha(0.7f), bold: false);
+        return panel.RectTransform!;
+    }
+
+    /// <summary>The panel the tutorial shows in place of the item panel; hidden until a step needs it.</summary>
+    public static RectTransform buildTutorialInfoPanel(Transform parent)
+    {
+        var panel = buildItemPanel(parent, "TutorialInfoPanel");
+        panel.GameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>Where chips are dropped to put them away: a box button in the bottom left corner.</summary>
+    public static GameObject buildInventoryButton(Transform parent) =>
+        boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
+
+    /// <summary>
+    /// The reward storage's spot in the bottom right corner. The storage itself comes later;
+    /// for now it is only the button's place and look.
+    /// </summary>
+    public static RectTransform buildStorage(Transform parent) =>
+        boxButton(parent, "Storage", new Vector2(1f, 0f), new Vector2(-Margin - ButtonSide / 2, StripY), "Ui/box_2", "Rewards").RectTransform!;
+
+    private static GameObject boxButton(Transform parent, string name, Vector2 anchor, Vector2 offset, string icon, string label)
+    {
+        var root = placed(name, parent, anchor, new Vector2(ButtonSide, ButtonSide), offset);
+        var shadow = stretched("Shadow", root.Transform);
+        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -8);
+        image(shadow, Sprite.Rounded(0.35f), Theme.TileShadow);
+        image(stretched("Bg", root.Transform), Sprite.Rounded(0.35f), Theme.Tile);
+        image(stretched("Edge", root.Transform), Sprite.Outline(0.35f, 5f), Theme.PillEdge);
+        var iconObject = placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 12));
+        picture(iconObject, icon);
+        var labelObject = placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(ButtonSide - 16, 36), new Vector2(0, 24));
+        text(labelObject, label, 26, Theme.Ink);
+        return root;
+    }
+}
