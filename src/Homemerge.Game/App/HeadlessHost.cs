@@ -68,6 +68,17 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>Lets time pass in coarser frames of <paramref name="frameSeconds"/>: long runs where frame pacing does not matter.</summary>
+    public void Step(double seconds, double frameSeconds)
+    {
+        var frames = Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-9));
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(frameSeconds);
+            GameApp.Frame(frameSeconds);
+        }
+    }
+
     /// <summary>Lets <paramref name="seconds"/> of real time pass, in frames.</summary>
     public void Step(double seconds) => Frames(Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds - 1e-9)));
 
