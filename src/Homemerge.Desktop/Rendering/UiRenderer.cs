@@ -23,6 +23,9 @@ internal sealed class UiRenderer
     private const float BannerSize = 40f;
     // Past this share of the canvas one full redraw is cheaper than several clipped ones.
     private const float FullRedrawShare = 0.55f;
+    // A paragraph that overflows comes down in steps, re-wrapped at each size.
+    private const float WrapShrink = 0.92f;
+    private const int MaxWrapShrinks = 8;
 
     private static readonly Color PlaceholderFill = new(214, 205, 195, 255);
     private static readonly Color PlaceholderEdge = new(168, 156, 144, 255);
@@ -38,6 +41,9 @@ internal sealed class UiRenderer
     private DrawState[] current = new DrawState[256];
     private DrawState[] previous = new DrawState[256];
     private bool[] matched = new bool[256];
+    private int[] lineStart = new int[8];
+    private int[] lineStop = new int[8];
+    private int lineCount;
     private int currentCount, previousCount;
     private bool needsFull = true;
     private Rectangle? lastBanner;
@@ -492,22 +498,31 @@ internal sealed class UiRenderer
         var pixelSize = s.FontSize * layerScale * s.UnitScale;
         if (pixelSize < 1f) return;
 
+        // A box with room for two lines at the asked size is a paragraph: its words wrap to the
+        // width, and only when the wrapped lines still overflow does the size come down.
+        var wrap = size.Y >= 2 * pixelSize;
         var face = set.Pick(pixelSize);
-        var (widest, lines) = Measure(face, value, pixelSize / face.BaseSize);
+        var widest = BreakLines(face, value, pixelSize / face.BaseSize, wrap ? size.X : float.PositiveInfinity);
+        for (var attempt = 0; wrap && attempt < MaxWrapShrinks && (widest > size.X || lineCount * pixelSize > size.Y); attempt++)
+        {
+            pixelSize *= WrapShrink;
+            face = set.Pick(pixelSize);
+            widest = BreakLines(face, value, pixelSize / face.BaseSize, size.X);
+        }
         // Shrink to fit, like best-fit: the widest line within the width, all lines within the height.
-        var fit = MathF.Min(1f, MathF.Min(widest > 0 ? size.X / widest : 1f, size.Y / (lines * pixelSize)));
+        var fit = MathF.Min(1f, MathF.Min(widest > 0 ? size.X / widest : 1f, size.Y / (lineCount * pixelSize)));
         if (fit < 1f)
         {
             pixelSize *= fit;
             face = set.Pick(pixelSize);
-            (widest, _) = Measure(face, value, pixelSize / face.BaseSize);
+            widest = MeasureLines(face, value, pixelSize / face.BaseSize);
             if (widest > size.X && widest > 0) pixelSize *= size.X / widest;
         }
         var scale = pixelSize / face.BaseSize;
 
         var r = Begin(in s, out var pushed);
         var snap = !pushed;
-        var top = r.Y + (r.Height - lines * pixelSize) / 2;
+        var top = r.Y + (r.Height - lineCount * pixelSize) / 2;
         var tint = Tint(s.Color);
         var outline = s.Outline;
         var hasOutline = outline.A > 0.002f;
@@ -517,12 +532,10 @@ internal sealed class UiRenderer
         // Outline first for every line, so no line's outline covers another line's fill.
         for (var pass = hasOutline ? 0 : 1; pass < 2; pass++)
         {
-            var start = 0;
             var y = top;
-            while (start <= value.Length)
+            for (var line = 0; line < lineCount; line++)
             {
-                var stop = value.IndexOf('\n', start);
-                if (stop < 0) stop = value.Length;
+                var (start, stop) = (lineStart[line], lineStop[line]);
                 var width = MeasureLine(face, value, start, stop, scale);
                 var x = s.Align switch
                 {
@@ -545,26 +558,75 @@ internal sealed class UiRenderer
                     DrawGlyphs(face, value, start, stop, lx, ly, scale, tint);
                 }
                 y += pixelSize;
-                start = stop + 1;
             }
         }
         End(pushed);
     }
 
-    private static (float Widest, int Lines) Measure(FontFace face, string value, float scale)
+    /// <summary>
+    /// Splits the text into lines at its line breaks and, past <paramref name="maxWidth"/>, at the
+    /// last space that keeps the line within it (a single longer word keeps its own line).
+    /// Returns the widest line; the lines are left in <see cref="lineStart"/> and <see cref="lineStop"/>.
+    /// </summary>
+    private float BreakLines(FontFace face, string value, float scale, float maxWidth)
     {
+        lineCount = 0;
         float widest = 0;
-        var lines = 0;
         var start = 0;
         while (start <= value.Length)
         {
             var stop = value.IndexOf('\n', start);
             if (stop < 0) stop = value.Length;
-            widest = MathF.Max(widest, MeasureLine(face, value, start, stop, scale));
-            lines++;
+            var lineBegin = start;
+            float width = 0;
+            var lastSpace = -1;
+            float widthAtSpace = 0;
+            for (var i = start; i < stop; i++)
+            {
+                var at = i;
+                var cp = NextCodepoint(value, ref i, stop);
+                var advance = face.Advance[face.GlyphIndex(cp)] * scale;
+                if (cp == ' ')
+                {
+                    lastSpace = at;
+                    widthAtSpace = width;
+                }
+                else if (width + advance > maxWidth && lastSpace > lineBegin)
+                {
+                    AddLine(lineBegin, lastSpace);
+                    widest = MathF.Max(widest, widthAtSpace);
+                    lineBegin = lastSpace + 1;
+                    width = MeasureLine(face, value, lineBegin, at, scale);
+                    lastSpace = -1;
+                }
+                width += advance;
+            }
+            AddLine(lineBegin, stop);
+            widest = MathF.Max(widest, width);
             start = stop + 1;
         }
-        return (widest, lines);
+        return widest;
+    }
+
+    /// <summary>Widest of the lines already broken, measured at another scale.</summary>
+    private float MeasureLines(FontFace face, string value, float scale)
+    {
+        float widest = 0;
+        for (var line = 0; line < lineCount; line++)
+            widest = MathF.Max(widest, MeasureLine(face, value, lineStart[line], lineStop[line], scale));
+        return widest;
+    }
+
+    private void AddLine(int start, int stop)
+    {
+        if (lineCount == lineStart.Length)
+        {
+            Array.Resize(ref lineStart, lineCount * 2);
+            Array.Resize(ref lineStop, lineCount * 2);
+        }
+        lineStart[lineCount] = start;
+        lineStop[lineCount] = stop;
+        lineCount++;
     }
 
     private static float MeasureLine(FontFace face, string value, int start, int stop, float scale)

@@ -30,4 +30,11 @@ public static class Theme
     public static readonly Color Title = Color.FromHex("#E9A23B");
     public static readonly Color Backdrop = new(0.16f, 0.1f, 0.06f, 0.6f);
     public static readonly Color Splash = Color.FromHex("#F6E7D2");
+    public static readonly Color SpeedUp = Color.FromHex("#4FA6E8");
+    public static readonly Color SpeedUpEdge = Color.FromHex("#2F7DBF");
+    public static readonly Color Bubble = Color.FromHex("#B36BE0");
+    public static readonly Color BubbleEdge = Color.FromHex("#8446B0");
+    public static readonly Color InkSoft = Color.FromHex("#8A6A52");
+    public static readonly Color Locked = Color.FromHex("#D9C3A0");
+    public static readonly Color LockedEdge = Color.FromHex("#C2A67E");
 }

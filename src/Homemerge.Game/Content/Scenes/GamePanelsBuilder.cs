@@ -20,39 +20,54 @@ public static class GamePanelsBuilder
     public const float StripY = 40f + PanelHeight / 2;
 
     private const float Gap = 14f;
-    private const float PanelWidth = 1080f - 2 * (Margin + ButtonSide + Gap);
+    public const float PanelWidth = 1080f - 2 * (Margin + ButtonSide + Gap);
 
-    /// <summary>The selected-item panel; its two backgrounds fit the portrait and the landscape shape.</summary>
-    public static RectTransform buildItemPanel(Transform parent, string name = "ItemPanel")
+    /// <summary>The selected-item panel, wired to the screen's <see cref="GameUI"/>.</summary>
+    public static RectTransform buildItemPanel(Transform parent, GameUI ui)
     {
-        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, StripY));
-        image(stretched("RedBg", panel.Transform), Sprite.Rounded(0.3f), Theme.Panel);
-        var tall = stretched("RedHorizBg", panel.Transform);
-        image(tall, Sprite.Rounded(0.14f), Theme.Panel);
-        image(stretched("Edge", tall.Transform), Sprite.Outline(0.14f, 5f), Theme.PillEdge);
-        tall.SetActive(false);
-        text(stretched("EmptyText", panel.Transform, 24), "Tap an item\nto see what it is", 40, Theme.Ink.WithAlpha(0.7f), bold: false);
+        var panel = buildPanelFrame(parent, "ItemPanel");
+        ItemPanelBuilder.build(panel.Transform, ui);
         return panel.RectTransform!;
     }
 
     /// <summary>The panel the tutorial shows in place of the item panel; hidden until a step needs it.</summary>
     public static RectTransform buildTutorialInfoPanel(Transform parent)
     {
-        var panel = buildItemPanel(parent, "TutorialInfoPanel");
-        panel.GameObject.SetActive(false);
+        var panel = buildPanelFrame(parent, "TutorialInfoPanel");
+        text(stretched("EmptyText", panel.Transform, 24), "Tap an item\nto see what it is", 40, Theme.Ink.WithAlpha(0.7f), bold: false);
+        panel.SetActive(false);
+        return panel.RectTransform!;
+    }
+
+    /// <summary>A panel in the strip; its two backgrounds fit the portrait and the landscape shape.</summary>
+    private static GameObject buildPanelFrame(Transform parent, string name)
+    {
+        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, StripY));
+        var wide = stretched("RedBg", panel.Transform);
+        image(wide, Sprite.Rounded(0.3f), Theme.Panel);
+        image(stretched("Edge", wide.Transform), Sprite.Outline(0.3f, 5f), Theme.PillEdge);
+        var tall = stretched("RedHorizBg", panel.Transform);
+        image(tall, Sprite.Rounded(0.14f), Theme.Panel);
+        image(stretched("Edge", tall.Transform), Sprite.Outline(0.14f, 5f), Theme.PillEdge);
+        tall.SetActive(false);
         return panel;
     }
 
-    /// <summary>Where chips are dropped to put them away: a box button in the bottom left corner.</summary>
-    public static GameObject buildInventoryButton(Transform parent) =>
-        boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
-
     /// <summary>
-    /// The reward storage's spot in the bottom right corner. The storage itself comes later;
-    /// for now it is only the button's place and look.
+    /// Where chips are dropped to put them away, a box button in the bottom left corner; a tap
+    /// opens the inventory. A drop is told by the chip's distance to it, not by the tap.
     /// </summary>
+    public static GameObject buildInventoryButton(Transform parent)
+    {
+        var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
+        root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        button(root, () => UIController.showPopup(InventoryPopupBuilder.Name));
+        return root;
+    }
+
+    /// <summary>The reward storage's button in the bottom right corner; <see cref="StorageBuilder"/> fills it.</summary>
     public static RectTransform buildStorage(Transform parent) =>
-        boxButton(parent, "Storage", new Vector2(1f, 0f), new Vector2(-Margin - ButtonSide / 2, StripY), "Ui/box_2", "Rewards").RectTransform!;
+        boxButton(parent, StorageBuilder.Name, new Vector2(1f, 0f), new Vector2(-Margin - ButtonSide / 2, StripY), "Ui/box_2", "Rewards").RectTransform!;
 
     private static GameObject boxButton(Transform parent, string name, Vector2 anchor, Vector2 offset, string icon, string label)
     {

@@ -50,6 +50,7 @@ public static class HeaderBuilder
         pillBackground(pill.Transform);
         var iconObject = placed("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(22, 0));
         picture(iconObject, icon);
+        flyTarget(iconObject, type);
         var valueObject = node("ValueText", pill.Transform);
         valueObject.RectTransform!.Stretch(76, 6, 18, 6);
 
@@ -59,6 +60,9 @@ public static class HeaderBuilder
         counter.valueText = text(valueObject, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Theme.Ink);
         return counter;
     }
+
+    /// <summary>Claimed chips of the counter's chain fly into its icon.</summary>
+    private static void flyTarget(GameObject icon, ItemType type) => icon.AddComponent<TargetForFly>().type = type;
 
     private static void pillBackground(Transform pill)
     {
@@ -102,6 +106,7 @@ public static class HeaderBuilder
 
         var star = placed("Star", pill.Transform, new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(50, 0));
         picture(star, "Ui/star");
+        flyTarget(star, ItemType.Exp);
         var levelObject = stretched("LevelText", star.Transform, 22);
         levelObject.RectTransform!.AnchoredPosition += new Vector2(0, -4);
         var levelText = text(levelObject, "1", 44, Color.White);

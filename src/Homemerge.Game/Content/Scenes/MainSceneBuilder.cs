@@ -21,8 +21,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
     public const float CellSize = BoardBuilder.CellSize;
     public const float CellSpacing = BoardBuilder.CellSpacing;
 
-    /// <summary>Sorting of the popup layer: above chips that fly in their own layers.</summary>
-    public const int PopupsSortingOrder = 40;
+    /// <summary>Sorting of the popup layer: above dragged and landing chips (15), below chips flying to a counter (30), which may start inside a popup.</summary>
+    public const int PopupsSortingOrder = 20;
     public const int SplashSortingOrder = 100;
 
     public string Name => "Main";
@@ -54,45 +54,38 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var gameScreen = stretched("GameUI", canvasTr);
         gameScreen.AddComponent<Canvas>();
         var gameScreenWindow = gameScreen.AddComponent<Popup>();
+        var gameUI = gameScreen.AddComponent<GameUI>();
         BackgroundBuilder.build(gameScreen.Transform);
         var grid = BoardBuilder.build(gameScreen.Transform, FieldController.widthField, FieldController.heightField);
         // After the cells, so the glow draws over the chip it marks.
         items.shinePS = ChipTemplateBuilder.buildShine(grid.Transform.Parent!);
-        var itemPanel = GamePanelsBuilder.buildItemPanel(gameScreen.Transform);
+        var itemPanel = GamePanelsBuilder.buildItemPanel(gameScreen.Transform, gameUI);
         var tutorialInfoPanel = GamePanelsBuilder.buildTutorialInfoPanel(gameScreen.Transform);
         inventory.inventoryButton = GamePanelsBuilder.buildInventoryButton(gameScreen.Transform);
         var storage = GamePanelsBuilder.buildStorage(gameScreen.Transform);
         var header = HeaderBuilder.build(gameScreen.Transform);
-        gameScreen.AddComponent<GameUI>();
 
         var templates = stretched("Templates", canvasTr);
         templates.SetActive(false);
         items.chipTemplate = ChipTemplateBuilder.build(templates.Transform, CellSize);
         items.energyPS = ChipTemplateBuilder.buildEnergyEffect(templates.Transform);
-        var slotTemplate = placed("Slot", templates.Transform, new Vector2(0.5f, 0.5f), new Vector2(CellSize, CellSize), Vector2.Zero);
-        image(slotTemplate, Sprite.Rounded(0.25f), Theme.CellLight);
-
-        var inventorySlots = stretched("InventorySlots", canvasTr);
-        inventorySlots.SetActive(false);
-        var slotGrid = inventorySlots.AddComponent<GridLayout>();
-        slotGrid.CellSize = new Vector2(CellSize, CellSize);
-        slotGrid.Spacing = new Vector2(CellSpacing, CellSpacing);
-        slotGrid.ColumnCount = 5;
+        var slotTemplate = InventoryPopupBuilder.buildSlotTemplate(templates.Transform);
+        StorageBuilder.build(storage, items.chipTemplate, content.items.FirstOrDefault());
 
         var popups = stretched("Popups", canvasTr);
         var popupLayer = popups.AddComponent<Canvas>();
         popupLayer.OverrideSorting = true;
         popupLayer.SortingOrder = PopupsSortingOrder;
-        var energyPopup = EnergyPopupBuilder.build(popups.Transform, header.energy);
+        ui.popupsList.Add(EnergyPopupBuilder.build(popups.Transform, header.energy));
+        ui.popupsList.Add(InventoryPopupBuilder.build(popups.Transform, inventory));
+        ui.popupsList.Add(InfoPopupBuilder.build(popups.Transform, InfoPopupBuilder.cellCount(content.items)));
 
         field.cells = grid;
         field.fieldConfig = content.portrait;
         field.fieldHorizConfig = content.landscape;
         field.gameUI = gameScreen.RectTransform;
-        inventory.group = inventorySlots.Transform;
         inventory.cellTemplate = slotTemplate;
 
-        ui.popupsList.Add(energyPopup);
         ui.screensList.Add(gameScreenWindow);
         ui.canvasUI = canvas;
         ui.splash = buildSplash(canvasTr);
