@@ -145,6 +145,12 @@ public sealed class ContentLibrary
             for (var j = 0; j < rowData.Count; j++)
             {
                 var entry = rowData[j];
+                if (entry.item == null)
+                {
+                    // An empty object is an empty cell: room for the first drops.
+                    row.row.Add(new StartItem());
+                    continue;
+                }
                 var item = items.FirstOrDefault(x => x.id == entry.item)
                     ?? throw new ContentException(file, $"row {i + 1}, column {j + 1}", $"item '{entry.item}' names no item");
                 if (entry.trash is < 0 or > 2)

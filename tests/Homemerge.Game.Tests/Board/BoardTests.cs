@@ -16,18 +16,28 @@ public sealed class BoardTests
     {
         using var host = HeadlessHost.Start();
         var layout = ContentLibrary.current.portrait;
-        Assert.Equal(63, ItemsController.chips.Count);
+        // Ids go in cell order over the cells that hold something; empty cells stay free.
+        var nextId = 0;
         for (var k = 0; k < 63; k++)
         {
-            var chip = B.chipIn(k)!;
             var entry = layout.startField[k / 7].row[k % 7];
-            Assert.Equal(k, chip.id);
+            var chip = B.chipIn(k);
+            if (entry.item == null)
+            {
+                Assert.Null(chip);
+                continue;
+            }
+            Assert.NotNull(chip);
+            Assert.Equal(nextId, chip!.id);
             Assert.Equal(k, chip.cellId);
             Assert.Same(entry.item, chip.item);
-            Assert.Equal(entry.trash, host.Store.GetInt($"CHIP_{k}_TRASH", -9));
+            Assert.Equal(entry.trash, host.Store.GetInt($"CHIP_{nextId}_TRASH", -9));
+            nextId++;
         }
-        Assert.Equal(62, host.Store.GetInt("CHIP_LAST_ID"));
-        Assert.Equal("," + string.Join(",", Enumerable.Range(0, 63)), host.Store.GetString("CHIPS_IDS"));
+        Assert.InRange(nextId, 50, 62);
+        Assert.Equal(nextId, ItemsController.chips.Count);
+        Assert.Equal(nextId - 1, host.Store.GetInt("CHIP_LAST_ID"));
+        Assert.Equal("," + string.Join(",", Enumerable.Range(0, nextId)), host.Store.GetString("CHIPS_IDS"));
     }
 
     [Fact]
@@ -67,6 +77,10 @@ public sealed class BoardTests
     public void first_free_cell_and_a_full_board()
     {
         using var host = HeadlessHost.Start();
+        var firstEmpty = FieldController.instance!.cellsList.FindIndex(FieldController.isFree);
+        Assert.Equal(firstEmpty, FieldController.firstFreeCellId);
+        for (var i = 0; i < 63; i++)
+            if (B.chipIn(i) == null) B.put("Tool_1", i);
         Assert.Equal(-1, FieldController.firstFreeCellId);
         Assert.Equal(-1, B.chipIn(10)!.freeNearestCell);
         B.free(Enumerable.Range(10, 53).ToArray());
@@ -99,7 +113,7 @@ public sealed class BoardTests
         try
         {
             using var host = HeadlessHost.Start(store);
-            Assert.Equal(62, ItemsController.chips.Count);
+            Assert.Equal(store.GetString("CHIPS_IDS").Split(',').Count(p => p.Length > 0) - 1, ItemsController.chips.Count);
             Assert.Null(B.chipIn(4));
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Spaceship_9"));
             Assert.Equal("Spaceship_9", store.GetString("CHIP_4_ITEM_ID"));

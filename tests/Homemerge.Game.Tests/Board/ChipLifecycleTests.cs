@@ -17,13 +17,14 @@ public sealed class ChipLifecycleTests
         using var host = HeadlessHost.Start();
         B.free(5, 6);
         var tool = B.item("Tool_1");
+        var next = Chip.lastId + 1;
         var chip = Chip.create(tool, 5);
-        Assert.Equal(63, chip.id);
-        Assert.Equal(63, host.Store.GetInt("CHIP_LAST_ID"));
-        Assert.Equal(5, host.Store.GetInt("CHIP_63_CELL_ID"));
-        Assert.Equal("Tool_1", host.Store.GetString("CHIP_63_ITEM_ID"));
-        Assert.EndsWith(",63", host.Store.GetString("CHIPS_IDS"));
-        Assert.Equal(64, Chip.create(tool, 6).id);
+        Assert.Equal(next, chip.id);
+        Assert.Equal(next, host.Store.GetInt("CHIP_LAST_ID"));
+        Assert.Equal(5, host.Store.GetInt($"CHIP_{next}_CELL_ID"));
+        Assert.Equal("Tool_1", host.Store.GetString($"CHIP_{next}_ITEM_ID"));
+        Assert.EndsWith($",{next}", host.Store.GetString("CHIPS_IDS"));
+        Assert.Equal(next + 1, Chip.create(tool, 6).id);
         Assert.Same(chip, B.chipIn(5));
     }
 

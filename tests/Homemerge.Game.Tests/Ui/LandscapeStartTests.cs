@@ -25,9 +25,10 @@ public sealed class LandscapeStartTests
         Assert.Equal((9, 7), (FieldController.widthField, FieldController.heightField));
 
         var layout = ContentLibrary.current.landscape;
-        Assert.Equal(63, ItemsController.chips.Count);
+        var filled = layout.startField.Sum(r => r.row.Count(e => e.item != null));
+        Assert.Equal(filled, ItemsController.chips.Count);
         for (var k = 0; k < 63; k++)
-            Assert.Same(layout.startField[k / 9].row[k % 9].item, B.chipIn(k)!.item);
+            Assert.Same(layout.startField[k / 9].row[k % 9].item, B.chipIn(k)?.item);
 
         // Cell k stands in column k % 9 and row k / 9, left to right and top to bottom.
         var cells = FieldController.instance!.cellsList;
