@@ -37,6 +37,40 @@ public sealed class Screenshot
         }
     }
 
+    public static Screenshot FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
+
+    /// <summary>
+    /// The canvas inside a picture of the window, back at canvas size: undoes the letterbox so
+    /// that canvas coordinates work on what the display shows.
+    /// </summary>
+    public Screenshot Unletterboxed(int canvasWidth = 1080, int canvasHeight = 1920)
+    {
+        var scale = Math.Min(Width / (double)canvasWidth, Height / (double)canvasHeight);
+        var offsetX = (Width - canvasWidth * scale) / 2;
+        var offsetY = (Height - canvasHeight * scale) / 2;
+        var copy = new Color[canvasWidth * canvasHeight];
+        for (var y = 0; y < canvasHeight; y++)
+        {
+            var sy = Math.Clamp((int)(offsetY + (y + 0.5) * scale), 0, Height - 1);
+            for (var x = 0; x < canvasWidth; x++)
+            {
+                var sx = Math.Clamp((int)(offsetX + (x + 0.5) * scale), 0, Width - 1);
+                copy[y * canvasWidth + x] = pixels[sy * Width + sx];
+            }
+        }
+        return new Screenshot(canvasWidth, canvasHeight, copy);
+    }
+
+    /// <summary>Writes the picture as a PNG, for looking at after a failure.</summary>
+    public unsafe bool Save(string path)
+    {
+        fixed (Color* data = pixels)
+        {
+            var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(image, path);
+        }
+    }
+
     /// <summary>Pixel at (x, y) with y counted from the top.</summary>
     public Color At(int x, int y) => pixels[y * Width + x];
 
@@ -76,6 +110,20 @@ public sealed class Screenshot
             {
                 total++;
                 if (Distance(At(x, y), other.At(x, y)) > 40) differing++;
+            }
+        return (double)differing / total;
+    }
+
+    /// <summary>Share of differing pixels between a square around a point here and a square around another point there.</summary>
+    public double DifferenceAt(int x, int y, Screenshot other, int otherX, int otherY, int half)
+    {
+        var differing = 0;
+        var total = 0;
+        for (var dy = -half; dy < half; dy += 2)
+            for (var dx = -half; dx < half; dx += 2)
+            {
+                total++;
+                if (Distance(At(x + dx, y + dy), other.At(otherX + dx, otherY + dy)) > 40) differing++;
             }
         return (double)differing / total;
     }

@@ -60,6 +60,13 @@ public static class XDo
         Run("mouseup", "1");
     }
 
+    public static void MoveTo(string window, (int X, int Y) point) =>
+        Run("mousemove", "--window", window, point.X.ToString(CultureInfo.InvariantCulture), point.Y.ToString(CultureInfo.InvariantCulture));
+
+    public static void ButtonDown() => Run("mousedown", "1");
+
+    public static void ButtonUp() => Run("mouseup", "1");
+
     public static void Drag(string window, (int X, int Y) from, (int X, int Y) to, int steps = 8)
     {
         Run("mousemove", "--window", window, "5", "5");

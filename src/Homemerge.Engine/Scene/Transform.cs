@@ -84,6 +84,13 @@ public class Transform : Component
     /// <summary>Child with the given name, or a path of names joined with "/".</summary>
     public Transform? Find(string path)
     {
+        // Most look-ups are one name ("Chip" in a cell, dozens per drop): no splitting for them.
+        if (path.IndexOf('/') < 0)
+        {
+            foreach (var child in children)
+                if (child.GameObject.Name == path) return child;
+            return null;
+        }
         var current = this;
         foreach (var part in path.Split('/'))
         {
