@@ -2,6 +2,7 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Loop;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.App;
+using Homemerge.Game.Board;
 
 namespace Homemerge.Bench;
 
@@ -15,6 +16,11 @@ public static class FrameBench
         var empty = Measure.Loop(frames, () => FrameLoop.RunFrame(1 / 60.0));
 
         using var host = HeadlessHost.Start();
+        // The start board leaves room for drops; fill it, the figure is for a full board.
+        var filler = ItemsController.findItem("Flower_8")!;
+        var cells = FieldController.instance!.cellsList;
+        for (var i = 0; i < cells.Count; i++)
+            if (FieldController.isFree(cells[i])) Chip.create(filler, i);
         host.Step(3); // let start-up animations and delayed effects settle
         var game = Measure.Loop(frames, () => host.Frames(1));
 
@@ -22,7 +28,7 @@ public static class FrameBench
         var collect = Measure.Loop(frames, () => UiTree.Collect(drawList));
 
         output.WriteLine($"frame  empty loop        {empty.MicrosPerIteration,9:F2} us/frame {empty.BytesPerIteration,9:F1} B/frame");
-        output.WriteLine($"frame  main scene (63)   {game.MicrosPerIteration,9:F2} us/frame {game.BytesPerIteration,9:F1} B/frame  ({game.MicrosPerIteration / Math.Max(empty.MicrosPerIteration, 0.001):F0}x empty)");
+        output.WriteLine($"frame  main scene ({ItemsController.chips.Count})   {game.MicrosPerIteration,9:F2} us/frame {game.BytesPerIteration,9:F1} B/frame  ({game.MicrosPerIteration / Math.Max(empty.MicrosPerIteration, 0.001):F0}x empty)");
         output.WriteLine($"frame  draw list collect {collect.MicrosPerIteration,9:F2} us/frame {collect.BytesPerIteration,9:F1} B/frame  ({drawList.Count} graphics)");
     }
 }
