@@ -73,6 +73,7 @@ public sealed partial class Chip
                 energyPS.Transform.SetAsFirstSibling();
             }
             energyPS.SetActive(true);
+            hintPulse_++;
             TweenRunner.Kill(Transform, complete: true);
             Transform.LocalScale = Vector3.One;
             TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
@@ -88,6 +89,8 @@ public sealed partial class Chip
     /// <summary>The hint pulse: one beat every 2.2 s until the chip's tweens are killed.</summary>
     public void hintAnim()
     {
+        // A ready source already beats with its own pulse; two scale pulses would fight.
+        if (energyPS is { ActiveSelf: true }) return;
         // Killing with completion runs the callbacks; the token keeps a stopped pulse from restarting itself.
         var token = hintPulse_;
         TweenRunner.Scale(Transform, 1.3f, 0.2f).SetDelay(2f).OnComplete(() =>
@@ -106,6 +109,8 @@ public sealed partial class Chip
         hintPulse_++;
         TweenRunner.Kill(Transform, complete: true);
         Transform.LocalScale = Vector3.One;
+        // The kill took a ready source's own pulse too: give it back.
+        if (energyPS is { ActiveSelf: true }) updateEnergyPS(true);
     }
 
     /// <summary>Recharge countdown of an empty source; ends when the charge has refilled.</summary>

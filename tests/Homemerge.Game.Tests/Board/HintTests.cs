@@ -113,4 +113,21 @@ public sealed class HintTests
             Assert.Equal(Vector3.One, old.Transform.LocalScale);
         }
     }
+
+    [Fact]
+    public void a_ready_source_in_the_pair_keeps_its_own_pulse_only()
+    {
+        using var host = emptyBoard();
+        var source = created("Toolbox_1", 10);
+        created("Toolbox_1", 12);
+        Assert.Equal(new[] { 12, 10 }, pairCells());
+        var largest = 0f;
+        for (var i = 0; i < 60 * 8; i++)
+        {
+            host.Frames(1);
+            largest = Math.Max(largest, source.Transform.LocalScale.X);
+        }
+        Assert.True(source.energyPS is { ActiveSelf: true });
+        Assert.InRange(largest, 1.05f, 1.1001f);
+    }
 }
