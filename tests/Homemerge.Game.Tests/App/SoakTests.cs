@@ -10,12 +10,12 @@ namespace Homemerge.Game.Tests.App;
 public sealed class SoakTests
 {
     [Theory]
-    [InlineData(11)]
-    [InlineData(12)]
+    [InlineData(1)]
+    [InlineData(2)]
     public void a_long_random_session_keeps_the_save_and_the_books_straight(int seed)
     {
         using var session = new RandomSession(seed);
-        var fault = session.play(600);
+        var fault = session.play(1000);
         Assert.True(fault == null, fault);
         // The run must have done more than wait: every common action happened.
         foreach (var kind in new[] { "drop", "merge", "move", "swap", "sell", "claim", "restart" })
