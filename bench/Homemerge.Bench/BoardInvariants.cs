@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using Homemerge.Engine.Core;
 using Homemerge.Game.Board;
 using Homemerge.Game.DevTools;
 
@@ -24,23 +22,16 @@ public static class BoardInvariants
     }
 
     /// <summary>Once every animation has run out: chips sit at their cell centres, full size unless they pulse, and the save agrees.</summary>
-    public static string? AtRest()
+    public static string? AtRest(SaveAudit audit)
     {
-        var store = Platform.Store;
         foreach (var chip in ItemsController.chips)
         {
             if (chip.Transform.LocalPosition.Length() > 0.01f)
                 return $"chip {chip.id} ({chip.item.id}) rests {chip.Transform.LocalPosition} off the centre of cell {chip.cellId}";
             if (!pulses(chip) && Vector3.Distance(chip.Transform.LocalScale, Vector3.One) > 0.01f)
                 return $"chip {chip.id} ({chip.item.id}) rests at scale {chip.Transform.LocalScale}";
-            var id = chip.id.ToString(CultureInfo.InvariantCulture);
-            var savedCell = store.GetInt("CHIP_" + id + "_CELL_ID", -1);
-            if (savedCell != chip.cellId) return $"chip {chip.id} stands in cell {chip.cellId} but is saved in {savedCell}";
-            var savedItem = store.GetString("CHIP_" + id + "_ITEM_ID", "");
-            if (savedItem != chip.item.id) return $"chip {chip.id} is {chip.item.id} but is saved as '{savedItem}'";
-            if (!ItemsController.chipsIds.Contains(id)) return $"chip {chip.id} is missing from the saved id list";
         }
-        return null;
+        return audit.check();
     }
 
     // A ready source and the two chips of a merge hint beat for as long as they stay so.

@@ -71,7 +71,7 @@ public static class SessionBench
                     meter.Begin();
                     host.Step(2);
                     meter.End();
-                    fault = BoardInvariants.AtRest();
+                    fault = BoardInvariants.AtRest(audit);
                 }
             }
             catch (Exception ex)
@@ -88,7 +88,7 @@ public static class SessionBench
         if (fault == null)
         {
             host.Step(2);
-            fault = BoardInvariants.AtRest();
+            fault = BoardInvariants.AtRest(audit);
             var before = BoardInvariants.Layout();
             var store = host.Store;
             host.Dispose();

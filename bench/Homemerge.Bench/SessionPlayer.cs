@@ -147,11 +147,11 @@ public sealed class SessionPlayer
         }
         host.Tap(source.GameObject);
         Taps++;
-        if (UIController.isPopupOpen(Chip.EnergyPopupName))
+        if (UIController.isPopupOpen(UIController.EnergyPopup))
         {
             // Out of energy: the player buys a pack from the popup.
             EnergyPopups++;
-            UIController.hidePopup(Chip.EnergyPopupName);
+            UIController.hidePopup(UIController.EnergyPopup);
             if (energy != null)
             {
                 energy.value = energy.value + EnergyPack;

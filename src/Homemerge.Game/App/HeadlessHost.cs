@@ -59,28 +59,22 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs frames of 1/60 s, moving the clock with them.</summary>
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Clock.Advance(FrameSeconds);
-            GameApp.Frame(FrameSeconds);
-        }
-    }
+    public void Frames(int count) => run(count, FrameSeconds);
 
     /// <summary>Lets time pass in coarser frames of <paramref name="frameSeconds"/>: long runs where frame pacing does not matter.</summary>
-    public void Step(double seconds, double frameSeconds)
+    public void Step(double seconds, double frameSeconds) => run(Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-9)), frameSeconds);
+
+    /// <summary>Lets <paramref name="seconds"/> of real time pass, in frames.</summary>
+    public void Step(double seconds) => Step(seconds, FrameSeconds);
+
+    private void run(int frames, double frameSeconds)
     {
-        var frames = Math.Max(1, (int)Math.Ceiling(seconds / frameSeconds - 1e-9));
         for (var i = 0; i < frames; i++)
         {
             Clock.Advance(frameSeconds);
             GameApp.Frame(frameSeconds);
         }
     }
-
-    /// <summary>Lets <paramref name="seconds"/> of real time pass, in frames.</summary>
-    public void Step(double seconds) => Frames(Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds - 1e-9)));
 
     /// <summary>Lets time pass in one long frame, as when the app comes back after a pause.</summary>
     public void Jump(double seconds)

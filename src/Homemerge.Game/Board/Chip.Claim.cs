@@ -10,11 +10,6 @@ namespace Homemerge.Game.Board;
 
 public sealed partial class Chip
 {
-    public const string InfoPopupName = "InfoPopup";
-
-    /// <summary>Coins a sale pays.</summary>
-    public int sellPrice => item.cost;
-
     /// <summary>Sends the chip to its counter or the reward storage and pays it out on arrival, 1.25 s later.</summary>
     public void claim()
     {
@@ -135,6 +130,6 @@ public sealed partial class Chip
     public void showInfoClick()
     {
         InfoPopup.infoChip = this;
-        UIController.showPopup(InfoPopupName);
+        UIController.showPopup(UIController.InfoPopup);
     }
 }

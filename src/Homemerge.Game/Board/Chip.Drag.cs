@@ -163,11 +163,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         var field = FieldController.instance!;
         var targetCell = target.Transform.Parent!;
         var result = create(item.next!, target.cellId);
-        if (result.burstPS != null)
-        {
-            result.burstPS.SetActive(false);
-            result.burstPS.SetActive(true);
-        }
+        result.restartBurst();
         result.Transform.LocalScale = new Vector3(0.2f);
         TweenRunner.Scale(result.Transform, 1f, 0.5f).SetEase(Ease.OutBack);
         field.searchHint(result, true, false);

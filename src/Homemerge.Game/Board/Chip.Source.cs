@@ -7,8 +7,6 @@ namespace Homemerge.Game.Board;
 
 public sealed partial class Chip
 {
-    public const string EnergyPopupName = "EnergyPopup";
-
     /// <summary>
     /// A tap on the selected source: drop an item into the nearest free cell for one energy and
     /// count the charge. False when the source was used up and removed, which ends the tap.
@@ -33,7 +31,7 @@ public sealed partial class Chip
                 TutorialController.instance?.stepComplete(TutorialStepType.ClickSource);
             }
         }
-        if (energy != null && energy.value <= 0) UIController.showPopup(EnergyPopupName);
+        if (energy != null && energy.value <= 0) UIController.showPopup(UIController.EnergyPopup);
         return true;
     }
 

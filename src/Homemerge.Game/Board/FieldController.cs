@@ -86,33 +86,21 @@ public sealed partial class FieldController : Component
     /// <summary>A cell is free exactly when it has no child named "Chip".</summary>
     public static bool isFree(Transform cell) => cell.Find("Chip") == null;
 
-    /// <summary>Index of the free cell nearest to a world position; first in cell order among equals.</summary>
-    public int freeCellNearest(Vector3 position)
-    {
-        var best = 100000f;
-        var result = -1;
-        for (var i = 0; i < cellsList.Count; i++)
-        {
-            var cell = cellsList[i];
-            if (!isFree(cell)) continue;
-            var distance = Vector3.Distance(cell.Position, position);
-            if (distance < best)
-            {
-                best = distance;
-                result = i;
-            }
-        }
-        return result;
-    }
+    /// <summary>Index of the free cell nearest to a world position; first in cell order among equals; -1 on a full board.</summary>
+    public int freeCellNearest(Vector3 position) => nearest(position, freeOnly: true);
 
     /// <summary>Index of the cell nearest to a world position, free or not; first in cell order among equals.</summary>
-    public int nearestCell(Vector3 position)
+    public int nearestCell(Vector3 position) => nearest(position, freeOnly: false);
+
+    private int nearest(Vector3 position, bool freeOnly)
     {
         var best = float.MaxValue;
         var result = -1;
         for (var i = 0; i < cellsList.Count; i++)
         {
-            var distance = Vector3.Distance(cellsList[i].Position, position);
+            var cell = cellsList[i];
+            if (freeOnly && !isFree(cell)) continue;
+            var distance = Vector3.Distance(cell.Position, position);
             if (distance < best)
             {
                 best = distance;

@@ -175,7 +175,7 @@ public sealed class RandomSession : IDisposable
             var opened = openInventory();
             if (chip.GameObject.ActiveInHierarchy) Host.Tap(chip.GameObject);
             else chip.onClick();
-            if (opened) UIController.hidePopup(InventoryPopupName);
+            if (opened) UIController.hidePopup(UIController.InventoryPopup);
         }
         else
         {
@@ -234,27 +234,25 @@ public sealed class RandomSession : IDisposable
         var opened = openInventory();
         if (chip.GameObject.ActiveInHierarchy) Host.Tap(chip.GameObject);
         else chip.onClick();
-        if (opened) UIController.hidePopup(InventoryPopupName);
+        if (opened) UIController.hidePopup(UIController.InventoryPopup);
         return "from inventory";
     }
 
     private string? buySlot()
     {
-        var popup = UIController.popups.GetValueOrDefault(InventoryPopupName)?.GameObject.GetComponent<InventoryPopup>();
+        var popup = UIController.popups.GetValueOrDefault(UIController.InventoryPopup)?.GameObject.GetComponent<InventoryPopup>();
         if (popup == null) return null;
         var opened = openInventory();
         if (Currency.coins!.value >= InventoryController.newSlotPrice) expected[ItemType.Coin] -= InventoryController.newSlotPrice;
         popup.buyNewSlot();
-        if (opened) UIController.hidePopup(InventoryPopupName);
+        if (opened) UIController.hidePopup(UIController.InventoryPopup);
         return "buy slot";
     }
 
-    private const string InventoryPopupName = "InventoryPopup";
-
     private bool openInventory()
     {
-        if (!UIController.popups.ContainsKey(InventoryPopupName) || UIController.isPopupOpen(InventoryPopupName)) return false;
-        UIController.showPopup(InventoryPopupName);
+        if (!UIController.popups.ContainsKey(UIController.InventoryPopup) || UIController.isPopupOpen(UIController.InventoryPopup)) return false;
+        UIController.showPopup(UIController.InventoryPopup);
         Host.Step(0.3);
         return true;
     }

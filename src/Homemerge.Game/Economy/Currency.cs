@@ -78,8 +78,6 @@ public class Currency : Component
 
     public bool isEnergyTimerRunning => energyRoutine is { IsRunning: true };
 
-    public int secondsToNextEnergy => energyTimerSecondsLeft;
-
     protected override void OnCreate()
     {
         if (!currencies.TryGetValue(type, out var registered) || !registered.IsAlive) currencies[type] = this;

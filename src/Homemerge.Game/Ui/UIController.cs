@@ -20,7 +20,10 @@ namespace Homemerge.Game.Ui;
 public sealed class UIController : Component
 {
     public const string RoomScreen = "RoomUI";
+    // Windows that game code opens by name.
     public const string EnergyPopup = "EnergyPopup";
+    public const string InfoPopup = "InfoPopup";
+    public const string InventoryPopup = "InventoryPopup";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>
     public const float LandscapeBoardScale = 0.9f;

@@ -13,15 +13,6 @@ public sealed class BubbleTests
 {
     private const int Cell = 24;
 
-    private static HeadlessHost emptyBoard(IPreferenceStore? store = null, DateTime? utcStart = null)
-    {
-        var host = HeadlessHost.Start(store, utcStart: utcStart);
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     /// <summary>A bubble made <paramref name="secondsAgo"/> ago, as the merge makes one; its countdown runs from the next frame.</summary>
     private static Chip bubble(HeadlessHost host, string itemId, int cell = Cell, double secondsAgo = 0)
     {
@@ -40,14 +31,14 @@ public sealed class BubbleTests
     [InlineData("Tool_5", 96)]
     public void a_bubble_costs_four_times_its_items_coin_price(string itemId, int gems)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         Assert.Equal(gems, bubble(host, itemId).bubblePrice);
     }
 
     [Fact]
     public void a_bubble_is_bought_with_its_full_price_and_then_stays_an_ordinary_mergeable_chip()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var chip = bubble(host, "Tool_3");
         Assert.True(chip.bubbleIcon.ActiveSelf);
@@ -86,7 +77,7 @@ public sealed class BubbleTests
     [Fact]
     public void a_selected_bubble_counts_its_seconds_down_on_the_panel()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var chip = bubble(host, "Tool_3");
         host.Tap(chip.GameObject);
@@ -109,7 +100,7 @@ public sealed class BubbleTests
     [InlineData(false)]
     public void a_bubble_left_alone_becomes_a_coin_in_its_cell_after_a_minute(bool selected)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var chip = bubble(host, "Tool_3");
         if (selected) host.Tap(chip.GameObject);
@@ -137,7 +128,7 @@ public sealed class BubbleTests
         IPreferenceStore store;
         int id;
         int expiredId;
-        using (var host = emptyBoard(utcStart: start))
+        using (var host = B.emptyBoard(utcStart: start))
         {
             id = bubble(host, "Tool_3", Cell, secondsAgo: 30).id;
             expiredId = bubble(host, "Tool_5", Cell + 1, secondsAgo: 55).id;
@@ -162,7 +153,7 @@ public sealed class BubbleTests
     [Fact]
     public void one_merge_in_fifteen_offers_a_bubble_of_the_merged_item_that_does_not_merge()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         Platform.Random = new ScriptedRandom().Ints(0);
         var a = B.put("Tool_2", Cell);
         B.put("Tool_2", Cell + 1);

@@ -14,15 +14,6 @@ public sealed class ClaimSellSpeedUpTests
 {
     private const int Cell = 24;
 
-    private static HeadlessHost emptyBoard()
-    {
-        var host = HeadlessHost.Start();
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     /// <summary>A selected level-2 source with a one-minute refill whose last drop was <paramref name="secondsAgo"/> ago and no charge left.</summary>
     private static Chip emptySource(HeadlessHost host, double secondsAgo)
     {
@@ -45,7 +36,7 @@ public sealed class ClaimSellSpeedUpTests
     [InlineData(60.5, 1)]
     public void the_speed_up_price_falls_with_whole_seconds_since_the_last_drop(double secondsAgo, int price)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var source = emptySource(host, secondsAgo);
         Assert.Equal(price, source.speedUpPrice);
     }
@@ -53,7 +44,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void speeding_up_with_too_few_gems_does_nothing()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var source = emptySource(host, 15);
         source.select();
@@ -72,7 +63,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void speeding_up_charges_the_price_and_the_next_drop_fills_the_source_completely()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var source = emptySource(host, 15);
         source.item.dropsCount = 4;
@@ -105,7 +96,7 @@ public sealed class ClaimSellSpeedUpTests
     [InlineData(600)]
     public void a_speed_up_button_left_showing_after_the_refill_neither_pays_nor_charges(double wait)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var source = emptySource(host, 0);
         source.item.iterations = 3;
@@ -129,7 +120,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void the_free_speed_up_is_offered_once_per_installation_after_its_task_and_costs_nothing()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var source = emptySource(host, 15);
         Currency.gems!.value = 0;
@@ -169,7 +160,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void selling_pays_the_items_cost_and_removes_the_chip()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var chip = B.put("Tool_5", Cell);
         Currency.coins!.value = 100;
@@ -194,7 +185,7 @@ public sealed class ClaimSellSpeedUpTests
     [InlineData("Gem_2", 3)]
     public void a_claimed_board_consumable_pays_its_count_when_it_arrives(string itemId, int count)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put(itemId, Cell);
         var counter = Currency.currencies[chip.item.type];
         counter.value = 10;
@@ -223,7 +214,7 @@ public sealed class ClaimSellSpeedUpTests
     [InlineData(false)]
     public void a_claimed_reward_chip_that_is_no_currency_joins_the_end_of_the_storage_queue(bool ownTarget)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var storage = Fixtures.storage();
         host.Frames(1);
         storage.controller.addItem(B.item("Flower_2"));
@@ -249,7 +240,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void an_inventory_chip_tapped_with_room_lands_on_the_first_free_cell_with_its_record()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.inventory();
         B.put("Flower_8", 0);
         B.put("Flower_8", 1);
@@ -295,7 +286,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void an_inventory_chip_tapped_on_a_full_board_stays_and_is_selected()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.inventory();
         var chip = B.put("Tool_4", 0);
         Fixtures.intoInventory(chip);
@@ -316,7 +307,7 @@ public sealed class ClaimSellSpeedUpTests
     [Fact]
     public void an_inventory_chip_whose_board_cell_is_taken_during_its_flight_goes_back_into_a_slot()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.inventory();
         var chip = B.put("Tool_4", 0);
         Fixtures.intoInventory(chip);

@@ -15,15 +15,6 @@ public sealed class DragAndMergeTests
     private const int From = 17;
     private const int To = 18;
 
-    private static HeadlessHost emptyBoard(ScriptedRandom? random = null)
-    {
-        var host = HeadlessHost.Start();
-        B.keepOnly();
-        Platform.Random = random ?? new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     public static TheoryData<string, string, int, string, string> DropCases => new()
     {
         // dragged item, target item ("" = empty, "self" = own cell), target trash, expected in From, expected in To
@@ -42,7 +33,7 @@ public sealed class DragAndMergeTests
     [MemberData(nameof(DropCases))]
     public void a_dropped_chip_moves_merges_swaps_or_slides_back(string dragged, string target, int trash, string expectFrom, string expectTo)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put(dragged, From);
         if (target is not ("" or "self")) B.put(target, To, trash);
         host.Frames(1);
@@ -64,7 +55,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void a_drop_far_from_the_board_slides_back_to_its_cell()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put("Tool_2", From);
         host.Frames(1);
         host.DragBetween(HeadlessHost.CentreOf(chip.GameObject), new Vector2(-400, -400));
@@ -78,7 +69,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void bubbles_are_swapped_not_merged_both_ways()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var bubble = B.put("Tool_2", From);
         bubble.isBubble = true;
         bubble.bubbleCreatedTime = host.Clock.UtcNow;
@@ -99,7 +90,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void a_merge_counts_one_id_for_the_result_and_one_for_each_by_product()
     {
-        using var host = emptyBoard(new ScriptedRandom { FallbackInt = 1 });
+        using var host = B.emptyBoard(random: new ScriptedRandom { FallbackInt = 1 });
         var a = B.put("Tool_3", From);
         var b = B.put("Tool_3", To);
         host.Frames(1);
@@ -164,7 +155,7 @@ public sealed class DragAndMergeTests
     [MemberData(nameof(UncoverCases))]
     public void a_merge_uncovers_only_the_orthogonal_boxed_neighbours(int resultCell, int[] boxed, int[] uncovered)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var pairCell = resultCell % 7 == 0 ? resultCell + 7 * 2 : resultCell - 7 * 2;
         foreach (var c in boxed) B.put("Flower_8", c, trash: 2);
         var a = B.put("Tool_1", pairCell);
@@ -188,7 +179,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void a_drop_on_the_inventory_button_puts_the_chip_into_a_free_slot_only()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var button = InventoryController.instance!.inventoryButton;
         Assert.NotNull(button);
         foreach (var cell in FieldController.instance!.cellsList)
@@ -217,7 +208,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void the_glow_marks_an_equal_chip_under_the_dragged_one_and_goes_at_the_end()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put("Tool_2", From);
         B.put("Tool_2", To);
         B.put("Tool_5", To + 7);
@@ -250,7 +241,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void a_chip_picked_up_while_it_still_lands_goes_where_the_finger_lets_go()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put("Tool_2", From);
         host.Frames(1);
         chip.jump(B.cell(0));
@@ -265,7 +256,7 @@ public sealed class DragAndMergeTests
     [Fact]
     public void covered_chips_cannot_be_dragged()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var web = B.put("Tool_2", From, trash: 1);
         host.Frames(1);
         host.Drag(web.GameObject, B.cell(To).GameObject);

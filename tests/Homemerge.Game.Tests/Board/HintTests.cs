@@ -11,15 +11,6 @@ namespace Homemerge.Game.Tests.Board;
 [Collection("Game")]
 public sealed class HintTests
 {
-    private static HeadlessHost emptyBoard()
-    {
-        var host = HeadlessHost.Start();
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     /// <summary>Creates a chip the way drops and the start field do: create, then search.</summary>
     private static Chip created(string itemId, int cell, int trash = 0)
     {
@@ -33,7 +24,7 @@ public sealed class HintTests
     [Fact]
     public void the_later_chip_finds_the_earlier_one_and_both_pulse_after_a_pause()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var first = created("Tool_1", 4);
         var second = created("Tool_1", 20);
         Assert.Equal(new[] { 20, 4 }, pairCells());
@@ -48,7 +39,7 @@ public sealed class HintTests
     [Fact]
     public void a_creation_behind_the_pair_keeps_it_and_one_in_front_with_a_partner_takes_over()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         created("Tool_1", 3);
         created("Tool_1", 12);
         Assert.Equal(new[] { 12, 3 }, pairCells());
@@ -64,7 +55,7 @@ public sealed class HintTests
     [Fact]
     public void a_pair_needs_one_draggable_chip_and_a_chain_that_goes_on()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         created("Tool_1", 10, trash: 1);
         created("Tool_1", 11, trash: 1);
         Assert.Equal(new[] { -1, -1 }, pairCells());
@@ -78,7 +69,7 @@ public sealed class HintTests
     [Fact]
     public void merging_the_pair_scans_the_board_for_the_next_pair_by_cell_order()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         created("Flower_2", 40);
         created("Flower_2", 45);
         created("Tool_3", 30);
@@ -94,7 +85,7 @@ public sealed class HintTests
     [Fact]
     public void removing_a_chip_outside_the_pair_leaves_it_and_a_stopped_pair_stops_pulsing()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var a = created("Tool_1", 3);
         var b = created("Tool_1", 12);
         var other = created("Flower_1", 30);
@@ -117,7 +108,7 @@ public sealed class HintTests
     [Fact]
     public void a_ready_source_in_the_pair_keeps_its_own_pulse_only()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var source = created("Toolbox_1", 10);
         created("Toolbox_1", 12);
         Assert.Equal(new[] { 12, 10 }, pairCells());

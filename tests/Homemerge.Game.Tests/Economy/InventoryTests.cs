@@ -11,15 +11,6 @@ namespace Homemerge.Game.Tests.Economy;
 [Collection("Game")]
 public sealed class InventoryTests
 {
-    private static HeadlessHost emptyBoard(IPreferenceStore? store = null)
-    {
-        var host = HeadlessHost.Start(store);
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     private static IPreferenceStore ownedSlots(int count)
     {
         var store = new MemoryPreferenceStore();
@@ -30,7 +21,7 @@ public sealed class InventoryTests
     [Fact]
     public void each_slot_costs_ten_coins_per_slot_already_owned()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.inventory();
         window.show();
         host.Frames(1);
@@ -55,7 +46,7 @@ public sealed class InventoryTests
     [Fact]
     public void opening_makes_the_missing_owned_slots_and_keeps_the_buy_cell_last()
     {
-        using var host = emptyBoard(ownedSlots(3));
+        using var host = B.emptyBoard(ownedSlots(3));
         var window = Fixtures.inventory(slotObjects: 1);
         Assert.Equal(new[] { "" }, window.slots());
 
@@ -70,7 +61,7 @@ public sealed class InventoryTests
     [Fact]
     public void emptied_slots_go_behind_the_occupied_ones_when_the_window_closes()
     {
-        using var host = emptyBoard(ownedSlots(3));
+        using var host = B.emptyBoard(ownedSlots(3));
         var window = Fixtures.inventory();
         var chips = new[] { "Tool_2", "Flower_3", "Lamp_4" }.Select((id, i) => B.put(id, i)).ToList();
         chips.ForEach(Fixtures.intoInventory);
@@ -94,7 +85,7 @@ public sealed class InventoryTests
     {
         IPreferenceStore store;
         int[] ids;
-        using (var host = emptyBoard(ownedSlots(3)))
+        using (var host = B.emptyBoard(ownedSlots(3)))
         {
             var chips = new[] { "Tool_2", "Flower_3", "Lamp_4" }.Select((id, i) => B.put(id, i)).ToList();
             ids = chips.Select(c => c.id).ToArray();
@@ -120,7 +111,7 @@ public sealed class InventoryTests
     [Fact]
     public void a_sold_inventory_chip_frees_its_slot()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
         var window = Fixtures.inventory();
         var chip = B.put("Tool_5", 0);

@@ -1,4 +1,7 @@
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
 using Homemerge.Game.Board;
 
 namespace Homemerge.Game.Tests.Support;
@@ -16,6 +19,19 @@ public static class Board
     {
         for (var i = 0; i < FieldController.instance!.cellsList.Count; i++)
             if (!occupied.Contains(i)) chipIn(i)?.remove();
+    }
+
+    /// <summary>
+    /// Starts the game and empties its board, with a scripted random so that nothing the test
+    /// does not ask for (a bubble, a box picture) depends on chance.
+    /// </summary>
+    public static HeadlessHost emptyBoard(IPreferenceStore? store = null, DateTime? utcStart = null, bool landscape = false, ScriptedRandom? random = null)
+    {
+        var host = HeadlessHost.Start(store, utcStart: utcStart, landscape: landscape);
+        keepOnly();
+        Platform.Random = random ?? new ScriptedRandom();
+        host.Frames(1);
+        return host;
     }
 
     /// <summary>Places a new chip of an item in a free cell, covered as asked.</summary>

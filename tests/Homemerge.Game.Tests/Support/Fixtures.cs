@@ -177,7 +177,7 @@ public static class Fixtures
     /// <summary>The "InfoPopup" window, closed, registered under its name, with <paramref name="cellCount"/> level cells.</summary>
     public static InfoWindow infoPopup(int cellCount = 10) => built(() =>
     {
-        var root = stretched(Chip.InfoPopupName, screen);
+        var root = stretched(UIController.InfoPopup, screen);
         root.SetActive(false);
         var title = text(node("Title", root.Transform), "", 40, Color.White);
         var cells = node("Cells", root.Transform);
@@ -193,7 +193,7 @@ public static class Fixtures
         var info = root.AddComponent<InfoPopup>();
         info.titleText = title;
         info.cellsGroup = cells.Transform;
-        UIController.popups[Chip.InfoPopupName] = popup;
+        UIController.popups[UIController.InfoPopup] = popup;
         return new InfoWindow(info, title, cells.Transform);
     });
 }

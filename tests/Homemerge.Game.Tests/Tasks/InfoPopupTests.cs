@@ -13,15 +13,6 @@ public sealed class InfoPopupTests
 {
     private const int Cell = 24;
 
-    private static HeadlessHost emptyBoard()
-    {
-        var host = HeadlessHost.Start();
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     private static readonly string[] tail = Enumerable.Repeat("hidden", 5).ToArray();
 
     [Theory]
@@ -31,7 +22,7 @@ public sealed class InfoPopupTests
     [InlineData("Tool_4", new[] { "known:1", "known:2", "covered", "covered", "covered" })]
     public void levels_reached_or_asked_for_by_a_task_show_and_the_others_stay_covered(string required, string[] chain)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.infoPopup(cellCount: 10);
         ItemsController.activeTaskRequirement = i => i.id == required;
         var chip = B.put("PaintBrush_2", Cell);
@@ -41,7 +32,7 @@ public sealed class InfoPopupTests
         chip.showInfoClick();
         host.Frames(1);
 
-        Assert.True(UIController.isPopupOpen(Chip.InfoPopupName));
+        Assert.True(UIController.isPopupOpen(UIController.InfoPopup));
         Assert.Equal(chain.Concat(tail), window.cellStates());
         Assert.Equal(" Paint Brush", window.title.Value);
         for (var i = 0; i < chain.Length; i++)
@@ -55,7 +46,7 @@ public sealed class InfoPopupTests
     [Fact]
     public void shown_again_without_a_new_chip_it_draws_the_selected_chips_chain()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.infoPopup(cellCount: 10);
         var brush = B.put("PaintBrush_2", Cell);
         var tool = B.put("Tool_3", Cell + 1);
@@ -67,7 +58,7 @@ public sealed class InfoPopupTests
         Assert.Equal(" Paint Brush", window.title.Value);
         window.popup.GameObject.SetActive(false);
 
-        UIController.showPopup(Chip.InfoPopupName);
+        UIController.showPopup(UIController.InfoPopup);
         host.Frames(1);
         Assert.Equal(" Tool", window.title.Value);
         Assert.Equal(8, window.cellStates().Count(s => s != "hidden"));
@@ -77,7 +68,7 @@ public sealed class InfoPopupTests
     [Fact]
     public void the_panels_info_button_opens_the_chain_of_the_selected_chip()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var window = Fixtures.infoPopup(cellCount: 10);
         var panel = Fixtures.itemPanel();
         var chip = B.put("CleaningTool_4", Cell);

@@ -24,22 +24,13 @@ public sealed class SceneWindowsTests
 {
     private const int Cell = 24;
 
-    private static HeadlessHost emptyBoard(IPreferenceStore? store = null, bool landscape = false)
-    {
-        var host = HeadlessHost.Start(store, landscape: landscape);
-        B.keepOnly();
-        Platform.Random = new ScriptedRandom();
-        host.Frames(1);
-        return host;
-    }
-
     private static GameUI panel => GameUI.instance!;
 
     private static GameObject inventoryButton => InventoryController.instance!.inventoryButton!;
 
     private static Popup popup(string name) => UIController.popups[name];
 
-    private static InventoryPopup inventoryPopup => popup(InventoryPopupBuilder.Name).GameObject.GetComponent<InventoryPopup>()!;
+    private static InventoryPopup inventoryPopup => popup(UIController.InventoryPopup).GameObject.GetComponent<InventoryPopup>()!;
 
     private static Chip selected(HeadlessHost host, string itemId)
     {
@@ -59,13 +50,13 @@ public sealed class SceneWindowsTests
     [Fact]
     public void the_inventory_button_opens_the_window_whose_buy_cell_sells_a_slot()
     {
-        using var host = emptyBoard();
-        Assert.False(UIController.isPopupOpen(InventoryPopupBuilder.Name));
+        using var host = B.emptyBoard();
+        Assert.False(UIController.isPopupOpen(UIController.InventoryPopup));
 
         host.Tap(inventoryButton);
         host.Step(0.3);
 
-        Assert.True(UIController.isPopupOpen(InventoryPopupBuilder.Name));
+        Assert.True(UIController.isPopupOpen(UIController.InventoryPopup));
         Assert.Equal(new[] { "", "+" }, slots());
         Assert.Equal("10", inventoryPopup.newSlotPriceText!.Value);
 
@@ -76,9 +67,9 @@ public sealed class SceneWindowsTests
         Assert.Equal(new[] { "", "", "+" }, slots());
         Assert.Equal("20", inventoryPopup.newSlotPriceText.Value);
 
-        host.Tap(popup(InventoryPopupBuilder.Name).GameObject.Find("Body/CloseButton")!);
+        host.Tap(popup(UIController.InventoryPopup).GameObject.Find("Body/CloseButton")!);
         host.Step(0.3);
-        Assert.False(UIController.isPopupOpen(InventoryPopupBuilder.Name));
+        Assert.False(UIController.isPopupOpen(UIController.InventoryPopup));
     }
 
     [Fact]
@@ -86,7 +77,7 @@ public sealed class SceneWindowsTests
     {
         IPreferenceStore store;
         int id;
-        using (var host = emptyBoard())
+        using (var host = B.emptyBoard())
         {
             var chip = B.put("Lamp_3", Cell);
             id = chip.id;
@@ -132,7 +123,7 @@ public sealed class SceneWindowsTests
     [MemberData(nameof(PanelButtonCases))]
     public void the_panel_buttons_act_on_the_selected_chip(string selection, string pressed, int coins, int gems)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var itemId = selection.Split(' ')[0];
         var chip = B.put(itemId, Cell);
         if (selection.EndsWith(" empty", StringComparison.Ordinal))
@@ -189,7 +180,7 @@ public sealed class SceneWindowsTests
     [Fact]
     public void a_selected_bubble_shows_its_countdown_on_the_bubble_button()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var chip = B.put("Lamp_3", Cell);
         chip.bubbleCreatedTime = host.Clock.UtcNow.AddSeconds(-0.5);
         chip.isBubble = true;
@@ -210,7 +201,7 @@ public sealed class SceneWindowsTests
     [Fact]
     public void the_info_button_opens_the_chain_of_the_selected_chip()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         Assert.False(panel.infoButton!.GameObject.ActiveSelf);
         var chip = selected(host, "Tool_3");
         chip.maxLevelOpened = 3;
@@ -219,8 +210,8 @@ public sealed class SceneWindowsTests
         host.Tap(panel.infoButton.GameObject);
         host.Step(0.3);
 
-        Assert.True(UIController.isPopupOpen(Chip.InfoPopupName));
-        var info = popup(Chip.InfoPopupName).GameObject.GetComponent<InfoPopup>()!;
+        Assert.True(UIController.isPopupOpen(UIController.InfoPopup));
+        var info = popup(UIController.InfoPopup).GameObject.GetComponent<InfoPopup>()!;
         Assert.Equal(" Tool", info.titleText!.Value);
         var chain = ItemsController.items.Where(i => i.type == ItemType.Tool).OrderBy(i => i.level).ToList();
         var cells = info.cellsGroup!.Children;
@@ -246,9 +237,9 @@ public sealed class SceneWindowsTests
     [Fact]
     public void the_info_popup_has_a_cell_for_every_level_of_the_longest_chain()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var longest = ItemsController.items.GroupBy(i => i.type).Max(g => g.Count());
-        var info = popup(Chip.InfoPopupName).GameObject.GetComponent<InfoPopup>()!;
+        var info = popup(UIController.InfoPopup).GameObject.GetComponent<InfoPopup>()!;
         Assert.True(info.cellsGroup!.ChildCount >= longest, $"{info.cellsGroup.ChildCount} cells for a chain of {longest}");
     }
 
@@ -265,7 +256,7 @@ public sealed class SceneWindowsTests
     [MemberData(nameof(CounterTargets))]
     public void each_header_counter_and_the_storage_button_take_their_claims(ItemType type, string owner)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var target = TargetForFly.targets[type];
         Assert.True(target.IsAlive);
         Assert.Contains(owner, pathOf(target.Transform));
@@ -276,7 +267,7 @@ public sealed class SceneWindowsTests
     [Fact]
     public void a_claimed_coin_flies_into_the_coin_counter_and_pays_when_it_arrives()
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var coin = selected(host, "Coin_3");
         var target = TargetForFly.targets[ItemType.Coin].Transform;
         var start = distance(coin.Transform, target);
@@ -298,7 +289,7 @@ public sealed class SceneWindowsTests
     [InlineData("Lamp_5")]
     public void a_claimed_reward_that_is_no_currency_ends_on_the_storage_button(string itemId)
     {
-        using var host = emptyBoard();
+        using var host = B.emptyBoard();
         var storage = StorageController.instance!;
         var storageButton = UIController.instance!.storageTr!;
         Assert.Same(storageButton, storage.chip!.Transform.Parent);
@@ -332,7 +323,7 @@ public sealed class SceneWindowsTests
     [InlineData(true)]
     public void the_panel_contents_stay_inside_the_panel_in_both_layouts(bool landscape)
     {
-        using var host = emptyBoard(landscape: landscape);
+        using var host = B.emptyBoard(landscape: landscape);
         var infoPanel = UIController.instance!.infoPanel!;
         var (min, max) = infoPanel.WorldRect();
         var pieces = new List<RectTransform>

@@ -61,7 +61,7 @@ public static class GamePanelsBuilder
     {
         var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        button(root, () => UIController.showPopup(InventoryPopupBuilder.Name));
+        button(root, () => UIController.showPopup(UIController.InventoryPopup));
         return root;
     }
 

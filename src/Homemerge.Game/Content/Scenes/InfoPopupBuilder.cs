@@ -15,7 +15,7 @@ namespace Homemerge.Game.Content.Scenes;
 /// </summary>
 public static class InfoPopupBuilder
 {
-    public const string Name = Chip.InfoPopupName;
+    public const string Name = UIController.InfoPopup;
     public const int Columns = 4;
     public const float CellSide = 170f;
     public const float CellSpacing = 22f;

@@ -14,7 +14,7 @@ namespace Homemerge.Game.Content.Scenes;
 /// </summary>
 public static class InventoryPopupBuilder
 {
-    public const string Name = "InventoryPopup";
+    public const string Name = UIController.InventoryPopup;
     public const int Columns = 5;
     public const float SlotSize = BoardBuilder.CellSize;
     public const float SlotSpacing = 14f;
