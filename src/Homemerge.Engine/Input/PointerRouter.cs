@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 
@@ -9,6 +10,8 @@ namespace Homemerge.Engine.Input;
 /// Turns pointer down, move and up into tap, drag start, drag move and drag end, delivered to
 /// the handler nearest above the topmost hit graphic. A press that moves farther than
 /// <see cref="DragThreshold"/> canvas units becomes a drag; otherwise its release is a tap.
+/// Where no graphic is hit, the press goes to the nearest collider under the pointer in the
+/// 3D world, as seen by the camera that draws it.
 /// </summary>
 public static class PointerRouter
 {
@@ -35,7 +38,7 @@ public static class PointerRouter
         var hit = UiTree.HitTest(position, drawOrder);
         isDown = true;
         dragging = false;
-        pressed = hit?.GameObject;
+        pressed = hit?.GameObject ?? PickWorld(position);
         dragTarget = null;
         data.Position = position;
         data.PressPosition = position;
@@ -75,9 +78,9 @@ public static class PointerRouter
         }
         if (pressed is not { IsAlive: true } || !pressed.ActiveInHierarchy) return;
         UiTree.Collect(drawOrder);
-        var hit = UiTree.HitTest(position, drawOrder);
+        var released = UiTree.HitTest(position, drawOrder)?.GameObject ?? PickWorld(position);
         // A tap counts only when released over what was pressed (or inside it).
-        if (hit == null || !hit.Transform.IsChildOf(pressed.Transform) && !pressed.Transform.IsChildOf(hit.Transform)) return;
+        if (released == null || !released.Transform.IsChildOf(pressed.Transform) && !pressed.Transform.IsChildOf(released.Transform)) return;
         FindHandler<IPointerClickHandler>(pressed)?.OnPointerClick(data);
     }
 
@@ -86,6 +89,15 @@ public static class PointerRouter
     {
         UiTree.Collect(drawOrder);
         return UiTree.HitTest(position, drawOrder);
+    }
+
+    /// <summary>The object of the nearest collider under a canvas point, through the world camera.</summary>
+    public static GameObject? PickWorld(Vector2 position)
+    {
+        var camera = Camera.WorldCamera;
+        if (camera == null) return null;
+        var hit = Physics.Raycast(camera.ViewportPointToRay(UiTree.ToViewport(position)), camera.FarClip);
+        return hit?.Collider.GameObject;
     }
 
     private static T? FindHandler<T>(GameObject from) where T : class

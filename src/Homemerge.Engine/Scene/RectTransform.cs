@@ -38,6 +38,8 @@ public sealed class RectTransform : Transform
 
     private RectTransform? ParentRect => Parent as RectTransform;
 
+    internal override Transform? SpaceParent => ParentRect;
+
     /// <summary>Lower-left corner of the rectangle in local coordinates (relative to the pivot).</summary>
     public Vector2 RectMin => -Pivot * Size;
 

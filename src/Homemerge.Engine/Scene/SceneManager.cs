@@ -75,6 +75,12 @@ public static class SceneManager
         if (ReferenceEquals(ActiveScene, scene)) ActiveScene = loaded.FirstOrDefault();
     }
 
+    public static void Unload(int buildIndex)
+    {
+        var scene = loaded.FirstOrDefault(s => s.BuildIndex == buildIndex);
+        if (scene != null) Unload(scene);
+    }
+
     public static void Unload(string name)
     {
         var scene = loaded.FirstOrDefault(s => s.Name == name);

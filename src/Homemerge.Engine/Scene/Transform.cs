@@ -47,19 +47,37 @@ public class Transform : Component
         Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
         * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    /// <summary>
+    /// The parent whose space this transform is placed in. Canvas space and 3D space do not mix:
+    /// an interface rectangle under a 3D object (a furniture's bubble canvas) and a 3D object
+    /// under an interface rectangle (an effect kept with a screen) are roots of their own space.
+    /// </summary>
+    internal virtual Transform? SpaceParent => Parent is RectTransform ? null : Parent;
+
+    public Matrix4x4 LocalToWorld => SpaceParent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
 
     public Vector3 Position
     {
-        get => Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.LocalToWorld);
-        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        get => SpaceParent is { } p ? Vector3.Transform(LocalPosition, p.LocalToWorld) : LocalPosition;
+        set => LocalPosition = SpaceParent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     /// <summary>World rotation: the local rotation applied first, then the parent's.</summary>
-    public Quaternion Rotation => Parent == null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
+    public Quaternion Rotation
+    {
+        get => SpaceParent is { } p ? Quaternion.Concatenate(localRotation, p.Rotation) : localRotation;
+        set => localRotation = SpaceParent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
+    }
+
+    /// <summary>Euler angles of the world rotation, in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
 
     /// <summary>Scale of the object in world space, ignoring rotation.</summary>
-    public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale => SpaceParent is { } p ? localScale * p.LossyScale : localScale;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 

@@ -15,11 +15,18 @@ public static class UiTree
 
     public readonly record struct DrawItem(Graphic Graphic, Canvas Layer);
 
+    /// <summary>
+    /// The first root canvas in scene order (the game's main canvas), as of the last
+    /// <see cref="Collect"/>. Pointer positions are given in its units.
+    /// </summary>
+    public static Canvas? PrimaryCanvas { get; private set; }
+
     /// <summary>Fills <paramref name="into"/> with every visible graphic in draw order.</summary>
     public static void Collect(List<DrawItem> into)
     {
         into.Clear();
         layers.Clear();
+        PrimaryCanvas = null;
         SceneManager.AllScenes(scenes);
         foreach (var scene in scenes)
         {
@@ -48,6 +55,7 @@ public static class UiTree
         // A disabled canvas hides everything under it, nested layers included: that is how a screen is hidden.
         if (canvas != null && !canvas.Enabled) return;
         if (canvas != null && (!insideCanvas || canvas.OverrideSorting)) layers.Add(canvas);
+        if (canvas != null && !insideCanvas) PrimaryCanvas ??= canvas;
         var inside = insideCanvas || canvas != null;
         var children = t.children;
         for (var i = 0; i < children.Count; i++) FindLayers(children[i], inside);
@@ -70,18 +78,62 @@ public static class UiTree
         for (var i = 0; i < children.Count; i++) CollectLayer(children[i], layer, into, false);
     }
 
-    /// <summary>Topmost hit-testable graphic under a canvas point, or none.</summary>
+    /// <summary>Topmost hit-testable graphic under a point in the primary canvas's units, or none.</summary>
     public static Graphic? HitTest(Vector2 point, List<DrawItem> drawOrder)
     {
+        var primary = PrimaryCanvas;
+        Canvas? layer = null;
+        var inLayer = point;
         for (var i = drawOrder.Count - 1; i >= 0; i--)
         {
             var item = drawOrder[i];
             var g = item.Graphic;
             if (!g.RaycastTarget) continue;
+            if (!ReferenceEquals(item.Layer, layer))
+            {
+                layer = item.Layer;
+                inLayer = ToCanvas(point, primary, RootOf(layer));
+            }
             if (!OwnCanvas(g).HitTesting) continue;
-            if (g.Rect.ContainsWorldPoint(point)) return g;
+            if (g.Rect.ContainsWorldPoint(inLayer)) return g;
         }
         return null;
+    }
+
+    /// <summary>Where a point of the primary canvas (0..1 each way, y up) lies on the screen.</summary>
+    public static Vector2 ToViewport(Vector2 point)
+    {
+        if (PrimaryCanvas?.Transform is not RectTransform rt) return point;
+        var (min, max) = rt.WorldRect();
+        var size = max - min;
+        return new Vector2(size.X > 0 ? (point.X - min.X) / size.X : 0, size.Y > 0 ? (point.Y - min.Y) / size.Y : 0);
+    }
+
+    /// <summary>
+    /// A point of the primary canvas in the units of another root canvas: root canvases each
+    /// span the screen, but their scalers may give them different sizes.
+    /// </summary>
+    private static Vector2 ToCanvas(Vector2 point, Canvas? primary, Canvas root)
+    {
+        if (primary == null || ReferenceEquals(primary, root)) return point;
+        if (primary.Transform is not RectTransform from || root.Transform is not RectTransform to) return point;
+        var (fMin, fMax) = from.WorldRect();
+        var (tMin, tMax) = to.WorldRect();
+        var fSize = fMax - fMin;
+        if (fSize.X <= 0 || fSize.Y <= 0) return point;
+        return tMin + (point - fMin) / fSize * (tMax - tMin);
+    }
+
+    private static Canvas RootOf(Canvas layer)
+    {
+        var canvas = layer;
+        while (!canvas.IsRoot)
+        {
+            var parent = canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+            if (parent == null) break;
+            canvas = parent;
+        }
+        return canvas;
     }
 
     /// <summary>The canvas whose hit testing governs a graphic: the nearest one above it.</summary>

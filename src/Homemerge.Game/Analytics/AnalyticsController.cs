@@ -17,4 +17,9 @@ public sealed class AnalyticsController : Component
     public static void sendEvent(string name, IReadOnlyDictionary<string, string> parameters, float? count = null)
     {
     }
+
+    /// <summary>An event whose parameters keep their types (a room number stays an integer).</summary>
+    public static void sendEvent(string name, IReadOnlyDictionary<string, object> parameters, float? count = null)
+    {
+    }
 }

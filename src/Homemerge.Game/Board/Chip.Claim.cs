@@ -79,12 +79,17 @@ public sealed partial class Chip
         StorageController.instance?.removeItem();
     }
 
+    public const string JumpedName = "ChipJumped";
+
+    /// <summary>Not on its way anywhere: a chip flying back from the Bag is neither counted nor taken by a task.</summary>
+    public bool isAtRest => GameObject.Name != JumpedName;
+
     /// <summary>Brings an inventory chip back to the first free board cell.</summary>
     public void returnToBoard()
     {
         InventoryController.nextCellId--;
         // Renamed so that its slot no longer counts as taken while it flies.
-        GameObject.Name = "ChipJumped";
+        GameObject.Name = JumpedName;
         infoIcon.SetActive(false);
         claim();
     }

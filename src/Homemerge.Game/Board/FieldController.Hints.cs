@@ -36,7 +36,7 @@ public sealed partial class FieldController
     public void searchHint(Chip chip, bool fromCreate, bool fromMove)
     {
         if (chip.trash == 2 || chip.isBubble) return;
-        if (!fromMove) Badge.updateAll();
+        if (!fromMove) Badge.updateView();
         if (chip.item.next == null) return;
         if (fromCreate && !fromMove && hintChip1 != null && hintChip2 != null
             && hintChip1.cellId < chip.cellId && hintChip2.cellId < chip.cellId)

@@ -23,8 +23,9 @@ public sealed class ContentLibrary
 
     static ContentLibrary() => ProcessState.Register(() => loaded = null);
 
-    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape, List<LevelReward> levels)
+    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape, List<LevelReward> levels, List<Tasks.Task> tasks)
     {
+        this.tasks = tasks;
         this.levels = levels;
         this.root = root;
         this.items = items;
@@ -37,6 +38,9 @@ public sealed class ContentLibrary
     public readonly FieldConfig portrait;
     public readonly FieldConfig landscape;
     public readonly List<LevelReward> levels;
+
+    /// <summary>Every task in load order; the first one is the sofa.</summary>
+    public readonly List<Tasks.Task> tasks;
 
     public static ContentLibrary current => loaded ?? throw new InvalidOperationException("Content has not been loaded.");
 
@@ -53,7 +57,8 @@ public sealed class ContentLibrary
             var portrait = loadBoard(root, PortraitBoardFile, items);
             var landscape = loadBoard(root, LandscapeBoardFile, items);
             var levels = loadLevels(root, items);
-            return new ContentLibrary(root, items, portrait, landscape, levels);
+            var tasks = TaskLoader.load(root, items);
+            return new ContentLibrary(root, items, portrait, landscape, levels, tasks);
         }
         catch (ContentFileException e)
         {

@@ -1,25 +1,43 @@
+using System.Globalization;
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
 
 namespace Homemerge.Game.Tasks;
 
 /// <summary>
-/// The marker on a task button that tells the player a task can be completed. The board asks
-/// every badge to redraw whenever its chips change; the task list fills in what they show.
+/// The counter on a button: for the tasks button, how many tasks can be completed now; it
+/// hides itself at 0. Every badge that has started is kept and redrawn together.
 /// </summary>
 public sealed class Badge : Component
 {
-    private static readonly List<Badge> live = new();
+    public static List<Badge> badges = new();
 
-    protected override void OnEnable() => live.Add(this);
+    public BadgeType type;
+    public Text? counterText;
+    public GameObject? greenGO;
 
-    protected override void OnDisable() => live.Remove(this);
+    static Badge() => ProcessState.Register(() => badges = new());
 
-    public static void updateAll()
+    protected override void OnStart()
     {
-        foreach (var badge in live.ToArray()) badge.updateView();
+        badges.Add(this);
+        updateViewOne();
     }
 
-    public void updateView()
+    public static void updateView()
     {
+        foreach (var badge in badges)
+            if (badge.IsAlive && badge.GameObject.IsAlive) badge.updateViewOne();
+    }
+
+    private void updateViewOne()
+    {
+        var count = 0;
+        if (type == BadgeType.Tasks && TasksController.instance != null)
+            foreach (var task in TasksController.instance.tasks)
+                if (task.filled) count++;
+        GameObject.SetActive(count > 0);
+        if (counterText != null) counterText.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Analytics;
 using Homemerge.Game.Audio;
+using Homemerge.Game.Tasks;
 
 namespace Homemerge.Game.Ui;
 
@@ -59,11 +61,20 @@ public sealed class Popup : Component
     {
         SoundController.instance?.play(SoundController.PopupSound);
         DebugLog.Log("showScreen " + GameObject.Name);
+        var ui = UIController.instance;
+        var room = RoomController.instance;
         foreach (var (name, screen) in UIController.screens)
         {
             if (name == GameObject.Name || !screen.IsAlive || !screen.GameObject.ActiveSelf) continue;
             screen.GameObject.SetActive(false);
-            if (name == UIController.RoomScreen) UIController.instance?.roomViewChanged(false);
+            if (name != UIController.RoomScreen) continue;
+            room?.rooms?.GameObject.SetActive(false);
+            if (ui?.cameraUI != null)
+            {
+                ui.cameraUI.RenderType = CameraRenderType.Base;
+                var stack = room?.cameraRoom?.Stack;
+                if (stack is { Count: 1 }) stack.Remove(ui.cameraUI);
+            }
         }
         var ownCanvas = canvas;
         if (tween != null)
@@ -77,7 +88,32 @@ public sealed class Popup : Component
         }
         if (ownCanvas != null) ownCanvas.Enabled = true;
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
-        UIController.instance?.roomViewChanged(GameObject.Name == UIController.RoomScreen);
+        switchCameras(GameObject.Name == UIController.RoomScreen, ui, room);
+    }
+
+    /// <summary>On the room screen only the room camera renders and the interface is drawn over it.</summary>
+    private static void switchCameras(bool roomShown, UIController? ui, RoomController? room)
+    {
+        var cameraUI = ui?.cameraUI;
+        var cameraRoom = room?.cameraRoom;
+        if (roomShown)
+        {
+            room?.rooms?.GameObject.SetActive(true);
+            if (cameraUI != null)
+            {
+                cameraUI.RenderType = CameraRenderType.Overlay;
+                if (cameraRoom is { Stack.Count: 0 }) cameraRoom.Stack.Add(cameraUI);
+            }
+            cameraRoom?.GameObject.SetActive(true);
+            cameraUI?.GameObject.SetActive(false);
+            if (ui?.canvasUI != null) ui.canvasUI.RenderMode = CanvasRenderMode.ScreenOverlay;
+        }
+        else
+        {
+            cameraRoom?.GameObject.SetActive(false);
+            cameraUI?.GameObject.SetActive(true);
+            if (ui?.canvasUI != null) ui.canvasUI.RenderMode = CanvasRenderMode.Camera;
+        }
     }
 
     public void hideScreen()

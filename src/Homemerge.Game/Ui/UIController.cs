@@ -3,11 +3,14 @@ using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Input;
+using Homemerge.Engine.Rendering;
+using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 
 namespace Homemerge.Game.Ui;
@@ -24,6 +27,10 @@ public sealed class UIController : Component
     public const string EnergyPopup = "EnergyPopup";
     public const string InfoPopup = "InfoPopup";
     public const string InventoryPopup = "InventoryPopup";
+    public const string TaskPopup = "TaskPopup";
+    public const string TasksPopup = "TasksPopup";
+    public const string VariantsPopup = "VariantsPopup";
+    public const string BoardScreen = "GameUI";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>
     public const float LandscapeBoardScale = 0.9f;
@@ -43,9 +50,7 @@ public sealed class UIController : Component
     public RectTransform? infoPanel;
     public RectTransform? headerCurrencies;
     public RectTransform? storageTr;
-
-    /// <summary>Told when the 3D room view is shown or hidden; the rooms hook in here.</summary>
-    public Action<bool>? roomViewListener;
+    public Camera? cameraUI;
 
     static UIController() => ProcessState.Register(() =>
     {
@@ -110,7 +115,29 @@ public sealed class UIController : Component
         });
     }
 
-    internal void roomViewChanged(bool roomShown) => roomViewListener?.Invoke(roomShown);
+    /// <summary>After a completion in the tasks popup: back to the room, then the furniture appears.</summary>
+    public IEnumerator<Wait> taskTest(Task t)
+    {
+        yield return Wait.Seconds(1);
+        hidePopup(TasksPopup);
+        if (screens.TryGetValue(RoomScreen, out var room) && room.IsAlive) room.showScreen();
+        yield return Wait.Seconds(0.5);
+        Furniture.instance = t.furniture;
+        if (t.furniture == null) yield break;
+        t.furniture.updateView();
+        t.furniture.animVariantAppear(0);
+    }
+
+    /// <summary>After a completion in the task popup: it closes and the furniture appears.</summary>
+    public IEnumerator<Wait> furnitureUpdateView()
+    {
+        yield return Wait.Seconds(0.5);
+        hidePopup(TaskPopup);
+        var furniture = Furniture.instance;
+        if (furniture == null) yield break;
+        furniture.animVariantAppear(0);
+        furniture.updateView();
+    }
 
     private void updateLandscapeView()
     {

@@ -17,6 +17,8 @@ public sealed class ContentLoadingTests : IDisposable
         writeBoard("landscape.json", 9, 7, "Tool_1");
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
         File.WriteAllText(Path.Combine(root, "Levels", "levels.json"), """{ "levels": [ { "expToLvl": 0, "items": [ "Coin_3" ] } ] }""");
+        Directory.CreateDirectory(Path.Combine(root, "Tasks"));
+        File.WriteAllText(Path.Combine(root, "Tasks", "1_Task_1_1.json"), """{ "id": "1_Task_1_1", "activeStarted": true, "itemsCount": [ { "item": "Tool_1", "count": 2 } ] }""");
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);

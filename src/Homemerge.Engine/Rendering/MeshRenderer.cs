@@ -1,0 +1,30 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+
+namespace Homemerge.Engine.Rendering;
+
+/// <summary>
+/// Draws one generated mesh at its object's transform with a shared material. Only renderers
+/// whose object is active in the hierarchy are drawn.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshSpec? Mesh { get; set; }
+
+    public MeshMaterial? SharedMaterial { get; set; }
+
+    /// <summary>Name of the material slot in the model, so a model's main material can be swapped as a whole.</summary>
+    public string? Slot { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>Baked-lighting index; -1 is none. Kept for the developer tools, not drawn.</summary>
+    public int LightmapIndex { get; set; } = -1;
+
+    public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
+
+    /// <summary>Bounds of the mesh in world space.</summary>
+    public Bounds WorldBounds => (Mesh?.LocalBounds ?? default).Transformed(Transform.LocalToWorld);
+
+    public bool IsVisible => Mesh != null && SharedMaterial != null && IsActiveAndEnabled;
+}

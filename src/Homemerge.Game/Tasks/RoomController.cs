@@ -1,0 +1,247 @@
+using System.Globalization;
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Rendering;
+using Homemerge.Engine.Routines;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Ui;
+
+namespace Homemerge.Game.Tasks;
+
+/// <summary>
+/// Loads the room of the player's groups on top of the main scene, poses its camera and
+/// bubbles, colours the sofa in the second setting, and moves on to the other setting when the
+/// last task of a room is done.
+/// </summary>
+[ExecutionOrder(-40)]
+public sealed class RoomController : Component
+{
+    public const string Room1CompletedKey = "ROOM_1_COMPLETED";
+    public const string SettingKey = "UG_SETTING";
+    public const string OrientationKey = "UG_ORIENTATION";
+    public const string SofaColorKey = "UG_REALISM_SOFA_COLOR";
+    public const string CameraMarker = "CameraRoomTr";
+    public const string RoomsPath = "3D/Room";
+    public const string OttomanTask = "1_Task_1_4";
+    public const int FirstRoomScene = 1;
+    public const int LastRoomScene = 4;
+
+    public static RoomController? instance;
+    public static int nextCellId;
+    public static bool ROOM_1_COMPLETED;
+
+    public Camera? cameraRoom;
+    public RenderSettings? renderSettings;
+    public MeshMaterial[] sofaMaterials = Array.Empty<MeshMaterial>();
+    public MeshMaterial[] pillowsMaterials = Array.Empty<MeshMaterial>();
+    public MeshMaterial[] ottomanMaterials = Array.Empty<MeshMaterial>();
+    private Transform? rooms_;
+    private int roomsScene_ = -1;
+
+    static RoomController() => ProcessState.Register(() =>
+    {
+        instance = null;
+        nextCellId = 0;
+        ROOM_1_COMPLETED = false;
+    });
+
+    /// <summary>The scene the player's groups choose: 1 to 4.</summary>
+    public static int sceneId
+    {
+        get
+        {
+            var store = Platform.Store;
+            var setting = store.GetInt(SettingKey, 0);
+            var orientation = store.GetInt(OrientationKey, 0);
+            var id = setting * 2 + orientation + 1;
+            if (id is >= FirstRoomScene and <= LastRoomScene) return id;
+            // Groups out of range: the nearest room that exists.
+            var near = Math.Clamp(setting, 0, 1) * 2 + Math.Clamp(orientation, 0, 1) + 1;
+            DebugLog.LogWarning($"Groups {SettingKey} {setting} and {OrientationKey} {orientation} name no room; showing room {near}");
+            return near;
+        }
+    }
+
+    /// <summary>The furniture root "3D/Room" of the room scene on show.</summary>
+    public Transform? rooms
+    {
+        get
+        {
+            if (rooms_ != null && rooms_.IsAlive && rooms_.GameObject.IsAlive && roomsScene_ == currentScene) return rooms_;
+            rooms_ = findInScene(currentScene, RoomsPath);
+            roomsScene_ = currentScene;
+            return rooms_;
+        }
+    }
+
+    // The room being shown: the one init loaded last.
+    private int currentScene = -1;
+
+    public static void nextRoom() => instance?.StartRoutine(instance.nextRoomRoutine());
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        ROOM_1_COMPLETED = Platform.Store.GetInt(Room1CompletedKey, 0) == 1;
+        if (renderSettings != null) RenderSettings.Current = renderSettings;
+    }
+
+    protected override void OnStart() => StartRoutine(init());
+
+    public IEnumerator<Wait> init()
+    {
+        var id = sceneId;
+        DebugLog.Log("sceneId: " + id.ToString(CultureInfo.InvariantCulture));
+        if (!SceneManager.IsLoaded(id)) SceneManager.Load(id, additive: true);
+        currentScene = id;
+        yield return Wait.NextFrame;
+        if (UIController.screens.TryGetValue(UIController.RoomScreen, out var screen) && screen.IsAlive) screen.showScreen();
+
+        var marker = findInScene(id, CameraMarker);
+        if (marker != null && cameraRoom != null)
+        {
+            cameraRoom.Transform.Position = marker.Position;
+            cameraRoom.Transform.Rotation = marker.Rotation;
+            marker.GameObject.SetActive(false);
+        }
+        setUp(id);
+    }
+
+    private void setUp(int id)
+    {
+        if (cameraRoom == null) return;
+        var cam = cameraRoom.Transform;
+        float n(float a, float b) => Tools.getNumberDependingOnScreenSize(a, b);
+        var kept = cam.EulerAngles;
+        float shadows;
+        Vector2 shift;
+        float? match;
+        switch (id)
+        {
+            case 1:
+                cameraRoom.FieldOfView = n(60, 58);
+                cam.EulerAngles = new Vector3(n(23.3f, 19.2f), n(-125.2f, -128.5f), 0);
+                shadows = 7;
+                shift = new Vector2(n(0, 100), n(0, -120));
+                match = n(0.7f, 0.9f);
+                break;
+            case 2:
+                cameraRoom.FieldOfView = n(30, 45);
+                cam.EulerAngles = new Vector3(n(4.8f, 4f), kept.Y, 0);
+                shadows = 7;
+                shift = new Vector2(0, n(0, -20));
+                match = n(0.49f, 0.7f);
+                break;
+            case 3:
+                cameraRoom.FieldOfView = n(65, 60);
+                cam.EulerAngles = new Vector3(n(22f, 20f), kept.Y, 0);
+                shadows = 17;
+                shift = new Vector2(0, n(0, -100));
+                match = null;
+                break;
+            case 4:
+                cameraRoom.FieldOfView = n(30, 40.5f);
+                cam.EulerAngles = new Vector3(kept.X, n(-17.8f, -16.12f), 0);
+                shadows = 17;
+                shift = new Vector2(n(0, -90), 0);
+                match = n(0.7f, 0.9f);
+                break;
+            default:
+                return;
+        }
+        if (renderSettings != null) renderSettings.ShadowDistance = shadows;
+        if (id >= 3) applySofaColors();
+        var root = findInScene(id, RoomsPath);
+        if (root == null) return;
+        foreach (var child in root.Children)
+        {
+            var furniture = child.GameObject.GetComponent<Furniture>();
+            if (furniture == null) continue;
+            if (furniture.taskGO != null) furniture.taskGO.Transform.LocalPosition += new Vector3(shift, 0);
+            var scaler = furniture.ui?.GameObject.GetComponent<CanvasScaler>();
+            if (match != null && scaler != null && furniture.ui != null)
+            {
+                scaler.MatchWidthOrHeight = match.Value;
+                furniture.ui.FitToScreen();
+            }
+        }
+    }
+
+    private void applySofaColors()
+    {
+        var c = Platform.Store.GetInt(SofaColorKey, 0);
+        var tasks = TasksController.instance?.tasks;
+        if (tasks == null || tasks.Count == 0) return;
+        var sofa = tasks[0].furniture?.modelOf(0)?.Transform;
+        if (sofa != null && sofa.ChildCount > 1)
+        {
+            paint(sofa.GetChild(1), pick(sofaMaterials, c));
+            paint(sofa.GetChild(0), pick(pillowsMaterials, c));
+        }
+        var ottoman = tasks.Find(t => t.id == OttomanTask)?.furniture?.modelOf(0)?.Transform;
+        if (ottoman != null) paint(ottoman, pick(ottomanMaterials, c));
+    }
+
+    private static MeshMaterial? pick(MeshMaterial[] materials, int c)
+    {
+        if (materials.Length == 0) return null;
+        if (c < 0 || c >= materials.Length)
+        {
+            DebugLog.LogWarning($"{SofaColorKey} {c} is not a sofa colour; using colour 0");
+            c = 0;
+        }
+        return materials[c];
+    }
+
+    /// <summary>The model's main fabric takes the colour; legs and trims keep theirs.</summary>
+    public static void paint(Transform model, MeshMaterial? material)
+    {
+        if (material == null) return;
+        foreach (var r in model.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Slot == MainSlot) r.SharedMaterial = material;
+    }
+
+    public const string MainSlot = "main";
+
+    private IEnumerator<Wait> nextRoomRoutine()
+    {
+        yield return Wait.Seconds(1.5);
+        RoomUI.instance?.takeBackPointer();
+        var oldId = sceneId;
+        UIController.instance?.showHideSplash(() => SceneManager.Unload(oldId));
+        var store = Platform.Store;
+        store.SetInt(SettingKey, store.GetInt(SettingKey, 0) == 0 ? 1 : 0);
+        store.SetInt(Room1CompletedKey, 1);
+        ROOM_1_COMPLETED = true;
+        var tasks = TasksController.instance?.tasks;
+        if (tasks != null)
+            foreach (var t in tasks)
+            {
+                t.active = t.activeStarted;
+                t.variant = -1;
+            }
+        StartRoutine(init());
+    }
+
+    /// <summary>An object by name or path among the roots of the loaded scene with that build index.</summary>
+    private static Transform? findInScene(int buildIndex, string path)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+        {
+            if (scene.BuildIndex != buildIndex) continue;
+            var slash = path.IndexOf('/');
+            var rootName = slash < 0 ? path : path[..slash];
+            foreach (var root in scene.Roots)
+            {
+                if (root.Name != rootName) continue;
+                if (slash < 0) return root.Transform;
+                var found = root.Transform.Find(path[(slash + 1)..]);
+                if (found != null) return found;
+            }
+        }
+        return null;
+    }
+}

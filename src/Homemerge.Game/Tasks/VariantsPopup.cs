@@ -1,0 +1,61 @@
+using Homemerge.Engine.Scene;
+using Homemerge.Game.Ui;
+
+namespace Homemerge.Game.Tasks;
+
+/// <summary>
+/// Choosing another look for completed furniture: a tap on a cell previews that variant in the
+/// room, the confirm button saves it, closing without confirming goes back to the saved one.
+/// </summary>
+public sealed class VariantsPopup : Component
+{
+    public Transform? group;
+    private int variantId;
+
+    /// <summary>The variant being previewed.</summary>
+    public int previewed => variantId;
+
+    protected override void OnEnable()
+    {
+        var furniture = Furniture.instance;
+        if (furniture == null) return;
+        furniture.updateView();
+        variantId = furniture.shownVariant;
+        showCells(furniture.variantCount);
+        refreshCheckmarks();
+    }
+
+    protected override void OnDisable() => Furniture.instance?.updateView();
+
+    public void variantClick(Transform tr)
+    {
+        var furniture = Furniture.instance;
+        if (furniture == null) return;
+        variantId = tr.SiblingIndex;
+        furniture.showSelectedVariant(variantId);
+        furniture.animVariantClick(variantId);
+        refreshCheckmarks();
+    }
+
+    public void selectClick()
+    {
+        var task = Furniture.instance?.task;
+        if (task != null) task.variant = variantId;
+        UIController.hidePopup(UIController.VariantsPopup);
+    }
+
+    /// <summary>One cell per variant of the furniture being edited; the cells show its variants' swatches.</summary>
+    private void showCells(int count)
+    {
+        if (group == null) return;
+        for (var i = 0; i < group.ChildCount; i++) group.GetChild(i).GameObject.SetActive(i < count);
+        VariantSwatches.apply(group, Furniture.instance);
+    }
+
+    private void refreshCheckmarks()
+    {
+        if (group == null) return;
+        for (var i = 0; i < group.ChildCount; i++)
+            group.GetChild(i).Find("CheckmarkIcon")?.GameObject.SetActive(i == variantId);
+    }
+}
