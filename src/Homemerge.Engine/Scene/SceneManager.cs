@@ -28,6 +28,8 @@ public static class SceneManager
         buildList.AddRange(builders);
     }
 
+    public static bool InBuildList(int buildIndex) => buildIndex >= 0 && buildIndex < buildList.Count;
+
     public static int BuildIndexOf(string name) => buildList.FindIndex(b => b.Name == name);
 
     public static Scene Load(string name, bool additive = false)

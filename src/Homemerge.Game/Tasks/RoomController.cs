@@ -95,6 +95,11 @@ public sealed class RoomController : Component
     {
         var id = sceneId;
         DebugLog.Log("sceneId: " + id.ToString(CultureInfo.InvariantCulture));
+        if (!SceneManager.InBuildList(id))
+        {
+            DebugLog.LogWarning("no room scene " + id.ToString(CultureInfo.InvariantCulture) + " in the build");
+            yield break;
+        }
         if (!SceneManager.IsLoaded(id)) SceneManager.Load(id, additive: true);
         currentScene = id;
         yield return Wait.NextFrame;

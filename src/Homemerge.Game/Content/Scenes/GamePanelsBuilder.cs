@@ -13,14 +13,16 @@ namespace Homemerge.Game.Content.Scenes;
 /// </summary>
 public static class GamePanelsBuilder
 {
-    public const float ButtonSide = 150f;
+    public const float ButtonSide = 136f;
     public const float Margin = 30f;
     public const float PanelHeight = 240f;
     /// <summary>Height of the strip's middle above the bottom of the screen.</summary>
     public const float StripY = 40f + PanelHeight / 2;
 
     private const float Gap = 14f;
-    public const float PanelWidth = 1080f - 2 * (Margin + ButtonSide + Gap);
+    // Home and Bag on the left, Rewards on the right.
+    public const float PanelWidth = 1080f - 2 * Margin - 3 * (ButtonSide + Gap);
+    private const float PanelX = (ButtonSide + Gap) / 2;
 
     /// <summary>The selected-item panel, wired to the screen's <see cref="GameUI"/>.</summary>
     public static RectTransform buildItemPanel(Transform parent, GameUI ui)
@@ -42,7 +44,7 @@ public static class GamePanelsBuilder
     /// <summary>A panel in the strip; its two backgrounds fit the portrait and the landscape shape.</summary>
     private static GameObject buildPanelFrame(Transform parent, string name)
     {
-        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(0, StripY));
+        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(PanelX, StripY));
         var wide = stretched("RedBg", panel.Transform);
         image(wide, Sprite.Rounded(0.3f), Theme.Panel);
         image(stretched("Edge", wide.Transform), Sprite.Outline(0.3f, 5f), Theme.PillEdge);
@@ -59,9 +61,22 @@ public static class GamePanelsBuilder
     /// </summary>
     public static GameObject buildInventoryButton(Transform parent)
     {
-        var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
+        var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide + Gap + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         button(root, () => UIController.showPopup(UIController.InventoryPopup));
+        return root;
+    }
+
+    /// <summary>
+    /// The way back to the room, in the bottom left corner; its badge tells the player when a
+    /// task can be completed.
+    /// </summary>
+    public static GameObject buildRoomButton(Transform parent)
+    {
+        var root = boxButton(parent, "RoomButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/home", "Home");
+        root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
+        button(root, () => RoomScreenBuilder.showScreen(UIController.RoomScreen));
+        BadgeBuilder.build(root.Transform);
         return root;
     }
 
@@ -79,7 +94,7 @@ public static class GamePanelsBuilder
         image(stretched("Edge", root.Transform), Sprite.Outline(0.35f, 5f), Theme.PillEdge);
         var iconObject = placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 12));
         picture(iconObject, icon);
-        var labelObject = placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(ButtonSide - 16, 36), new Vector2(0, 24));
+        var labelObject = placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(ButtonSide - 12, 36), new Vector2(0, 22));
         text(labelObject, label, 26, Theme.Ink);
         return root;
     }

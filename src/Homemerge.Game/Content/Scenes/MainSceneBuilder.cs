@@ -1,11 +1,13 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Analytics;
 using Homemerge.Game.Audio;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 using static Homemerge.Game.Content.Scenes.UiFactory;
@@ -43,7 +45,21 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var inventory = controllers.AddComponent<InventoryController>();
         var level = controllers.AddComponent<LevelController>();
         level.rewards = new List<LevelReward>(content.levels);
+        controllers.AddComponent<TasksController>();
+        var roomController = controllers.AddComponent<RoomController>();
+        roomController.renderSettings = new RenderSettings();
+        // SOFA-MATERIALS: wired once the room library lands
         controllers.AddComponent<SoundController>();
+
+        // The interface camera draws the canvases; the room camera, switched on with the room
+        // screen, draws the room with the interface stacked over it.
+        var cameras = new GameObject("Cameras");
+        var cameraUI = new GameObject("CameraUI", cameras.Transform).AddComponent<Camera>();
+        cameraUI.DrawsWorld = false;
+        var cameraRoomObject = new GameObject("CameraRoom", cameras.Transform);
+        roomController.cameraRoom = cameraRoomObject.AddComponent<Camera>();
+        roomController.cameraRoom.FarClip = 60f;
+        cameraRoomObject.SetActive(false);
 
         var canvasObject = new GameObject("Canvas", isUi: true);
         var scaler = canvasObject.AddComponent<CanvasScaler>();
@@ -64,6 +80,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         inventory.inventoryButton = GamePanelsBuilder.buildInventoryButton(gameScreen.Transform);
         var storage = GamePanelsBuilder.buildStorage(gameScreen.Transform);
         var header = HeaderBuilder.build(gameScreen.Transform);
+        GamePanelsBuilder.buildRoomButton(gameScreen.Transform);
 
         var templates = stretched("Templates", canvasTr);
         templates.SetActive(false);
@@ -79,6 +96,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(EnergyPopupBuilder.build(popups.Transform, header.energy));
         ui.popupsList.Add(InventoryPopupBuilder.build(popups.Transform, inventory));
         ui.popupsList.Add(InfoPopupBuilder.build(popups.Transform, InfoPopupBuilder.cellCount(content.items)));
+        ui.popupsList.Add(TasksPopupBuilder.build(popups.Transform, items.chipTemplate));
+        ui.popupsList.Add(TaskPopupBuilder.build(popups.Transform, items.chipTemplate));
+        ui.popupsList.Add(VariantsPopupBuilder.build(popups.Transform));
 
         field.cells = grid;
         field.fieldConfig = content.portrait;
@@ -87,7 +107,12 @@ public sealed class MainSceneBuilder : ISceneBuilder
         inventory.cellTemplate = slotTemplate;
 
         ui.screensList.Add(gameScreenWindow);
+        // Before the popups' layer in the tree, so it draws under them.
+        var roomScreen = RoomScreenBuilder.build(canvasTr);
+        roomScreen.Transform.SiblingIndex = gameScreen.Transform.SiblingIndex + 1;
+        ui.screensList.Add(roomScreen);
         ui.canvasUI = canvas;
+        ui.cameraUI = cameraUI;
         ui.splash = buildSplash(canvasTr);
         ui.grid = grid;
         ui.infoPanel = itemPanel;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>"TasksPopup": a list of the active tasks, a row each, copied from the first row as needed.</summary>
+public static class TasksPopupBuilder
+{
+    public const string Name = UIController.TasksPopup;
+    public const float RowHeight = 330f;
+    public const float RowSpacing = 24f;
+    public const int RequirementCells = 3;
+    public const int RewardCells = 4;
+
+    public static Popup build(Transform parent, GameObject chipTemplate)
+    {
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(960, 1500), "Tasks");
+        var popup = frame.root.AddComponent<TasksPopup>();
+        var list = placed("Tasks", frame.body, new Vector2(0.5f, 1f), new Vector2(880, RowHeight), new Vector2(0, -110), new Vector2(0.5f, 1f));
+        var layout = list.AddComponent<VerticalLayout>();
+        layout.Spacing = RowSpacing;
+        popup.tasksGroup = list.Transform;
+        buildRow(list.Transform, popup, chipTemplate);
+        return frame.popup;
+    }
+
+    private static void buildRow(Transform list, TasksPopup popup, GameObject chipTemplate)
+    {
+        var row = placed("Row", list, new Vector2(0.5f, 1f), new Vector2(880, RowHeight), Vector2.Zero, new Vector2(0.5f, 1f));
+        image(row, Sprite.Rounded(0.16f), Theme.Tile);
+        image(stretched("Edge", row.Transform), Sprite.Outline(0.16f, 5f), Theme.PillEdge);
+        var indicator = stretched("Indicator", row.Transform);
+        image(indicator, Sprite.Outline(0.16f, 9f), Theme.Buy);
+        indicator.SetActive(false);
+
+        text(placed("TitleText", row.Transform, new Vector2(0f, 1f), new Vector2(560, 56), new Vector2(30, -40), new Vector2(0f, 0.5f)), "", 38, Theme.Ink, TextAlign.Left);
+        TaskCellBuilder.buildStrip("Items", row.Transform, new Vector2(0f, 0.5f), new Vector2(30 + 214, -20), RequirementCells, 130, chipTemplate, "CounterBg");
+        text(placed("RewardsLabel", row.Transform, new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(-30, -40), new Vector2(1f, 0.5f)), "Rewards", 28, Theme.InkSoft, TextAlign.Right, bold: false);
+        TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 150, -110), RewardCells, 72, chipTemplate, "CounterBg");
+
+        // The way to the furniture: the room screen with the pointer on its bubble.
+        var go = PopupFrameBuilder.raisedButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 84), new Vector2(-30 - 75 - 190, 62), Theme.SpeedUp, Theme.SpeedUpEdge, () => { });
+        text(stretched("LabelText", go.Transform, 6), "Go", 36, Color.White).Outline = Theme.SpeedUpEdge;
+        var complete = PopupFrameBuilder.raisedButton("CompleteButton", row.Transform, new Vector2(1f, 0f), new Vector2(170, 84), new Vector2(-30 - 85, 62), Theme.Buy, Theme.BuyEdge, () => { });
+        text(stretched("LabelText", complete.Transform, 6), "Done!", 36, Color.White).Outline = Theme.BuyEdge;
+
+        // Bound to the row each is in, also in rows copied from this one.
+        row.AddComponent<TaskRowActions>().bind(popup, go.GetComponent<Button>()!, complete.GetComponent<Button>()!);
+    }
+}

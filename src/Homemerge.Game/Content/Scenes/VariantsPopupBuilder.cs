@@ -1,0 +1,64 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>
+/// "VariantsPopup": a cell per variant of the furniture, previewed in the room as it is
+/// tapped. It sits low on the screen so the room above stays in view.
+/// </summary>
+public static class VariantsPopupBuilder
+{
+    public const string Name = UIController.VariantsPopup;
+    public const int Cells = 3;
+    public const float CellSide = 220f;
+
+    public static Popup build(Transform parent)
+    {
+        var root = stretched(Name, parent);
+        var popup = root.AddComponent<Popup>();
+        // Clear, so the room stays in view; a tap beside the popup closes it rather than reaching other furniture.
+        var backdrop = stretched("Backdrop", root.Transform, -700f);
+        image(backdrop, null, Color.Clear, raycast: true);
+        button(backdrop, popup.hidePopup);
+        var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 520), new Vector2(0, 300));
+        popup.tween = body.RectTransform;
+        image(stretched("Bg", body.Transform), Sprite.Rounded(0.14f), Theme.Cream, raycast: true);
+        image(stretched("Edge", body.Transform), Sprite.Outline(0.14f, 6f), Theme.PillEdge);
+        text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -50)), "Pick a style", 44, Theme.Ink);
+
+        var variants = root.AddComponent<VariantsPopup>();
+        var gap = 40f;
+        var width = Cells * CellSide + (Cells - 1) * gap;
+        var group = placed("Variants", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, CellSide), new Vector2(0, 10));
+        for (var i = 0; i < Cells; i++)
+        {
+            var cell = placed("Cell", group.Transform, new Vector2(0f, 0.5f), new Vector2(CellSide, CellSide), new Vector2(i * (CellSide + gap) + CellSide / 2, 0));
+            image(cell, Sprite.Rounded(0.2f), Theme.Tile);
+            image(stretched("Edge", cell.Transform), Sprite.Outline(0.2f, 5f), Theme.PillEdge);
+            image(placed("Swatch", cell.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 120), new Vector2(0, 20)), Sprite.CircleShape, Color.White);
+            text(placed("NameText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(CellSide - 16, 44), new Vector2(0, 34)), "", 28, Theme.Ink);
+            var check = placed("CheckmarkIcon", cell.Transform, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-10, -10));
+            picture(check, "Ui/checkmark");
+            check.SetActive(false);
+            var t = cell.Transform;
+            button(cell, () => variants.variantClick(t));
+        }
+        variants.group = group.Transform;
+
+        var ok = PopupFrameBuilder.raisedButton("SelectButton", body.Transform, new Vector2(0.5f, 0f), new Vector2(300, 100), new Vector2(0, 70),
+            Theme.Buy, Theme.BuyEdge, variants.selectClick);
+        text(stretched("LabelText", ok.Transform, 8), "Select", 44, Color.White).Outline = Theme.BuyEdge;
+        var close = placed("CloseButton", body.Transform, new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-16, -16));
+        image(close, Sprite.CircleShape, Theme.Close);
+        text(stretched("CrossText", close.Transform, 8), "X", 44, Color.White).Outline = Theme.Close;
+        button(close, popup.hidePopup);
+        root.SetActive(false);
+        return popup;
+    }
+}
