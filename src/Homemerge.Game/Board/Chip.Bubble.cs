@@ -36,6 +36,11 @@ public sealed partial class Chip
                     FieldController.instance?.searchHint(coin, true, false);
                     coin.jump(coin.Transform.Parent!);
                 }
+                else if (coinItem != null)
+                {
+                    // A bubble kept in the Bag has no cell for its coin: the coin waits in the storage.
+                    StorageController.instance?.addItem(coinItem);
+                }
                 currentBubbleTimerRoutine = null;
                 remove();
                 yield break;

@@ -92,10 +92,11 @@ public sealed partial class Chip
     public void remove()
     {
         var wasSelected = ReferenceEquals(instance, this);
+        var leavesSlot = id != -1 && inInventory && GameObject.Name == "Chip";
         if (id != -1)
         {
-            // Its slot is free again; the window moves empty slots behind the taken ones.
-            if (inInventory && GameObject.Name == "Chip") InventoryController.nextCellId--;
+            // Its slot is free again.
+            if (leavesSlot) InventoryController.nextCellId--;
             var store = Engine.Core.Platform.Store;
             store.DeleteKey(key("_ITEM_ID"));
             store.DeleteKey(key("_CELL_ID"));
@@ -105,6 +106,8 @@ public sealed partial class Chip
             FieldController.instance?.searchHint(this, false, false);
         }
         GameObject.Destroy(GameObject);
+        // The next chip put away takes the slot after the last one; a gap left here would be shared.
+        if (leavesSlot) InventoryController.instance?.compactSlots();
         if (id != -1 && wasSelected)
         {
             instance = null;
@@ -181,10 +184,16 @@ public sealed partial class Chip
     protected override void OnEnable()
     {
         if (id != -1 && isBubble && currentBubbleTimerRoutine is not { IsRunning: true }) updateBubbleView();
+        // Back on show after another screen: an empty source counts down again from its saved last drop.
+        if (started_ && id != -1 && item is { isSource: true } && !dropAvailable && currentDropTimerRoutine is not { IsRunning: true })
+            currentDropTimerRoutine = StartRoutine(dropTimerRoutine());
     }
+
+    private bool started_;
 
     protected override void OnStart()
     {
+        started_ = true;
         if (id != -1 && isBubble && currentBubbleTimerRoutine is not { IsRunning: true }) updateBubbleView();
         updateView();
     }

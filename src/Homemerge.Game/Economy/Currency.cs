@@ -105,6 +105,13 @@ public class Currency : Component
     {
         value_ = -1;
         updateView();
+        // The counter was hidden with its screen, which stopped its clock: credit the time since
+        // the period started and count on, so the room screen costs no energy time.
+        if (type == ItemType.Energy && energyRoutine != null && !energyRoutine.IsRunning)
+        {
+            energyRoutine = null;
+            initEnergyTimer();
+        }
     }
 
     protected override void OnUpdate()

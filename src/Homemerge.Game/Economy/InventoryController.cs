@@ -50,4 +50,28 @@ public sealed class InventoryController : Component
     }
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>
+    /// Empty slots go behind the occupied ones, which keep their order, so the next free slot
+    /// is always the one after the last chip.
+    /// </summary>
+    public void compactSlots()
+    {
+        if (group == null) return;
+        var index = 0;
+        var toVisit = group.ChildCount;
+        while (index < toVisit)
+        {
+            var child = group.GetChild(index);
+            if (child.Find("Chip") == null)
+            {
+                child.SetAsLastSibling();
+                toVisit--;
+            }
+            else
+            {
+                index++;
+            }
+        }
+    }
 }

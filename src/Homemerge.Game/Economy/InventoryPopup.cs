@@ -21,7 +21,7 @@ public sealed class InventoryPopup : Component
         var controller = InventoryController.instance;
         var group = controller?.group;
         if (controller == null || group == null) return;
-        compact(group);
+        controller.compactSlots();
         if (GameObject.ActiveInHierarchy)
         {
             newCell?.Transform.SetParent(Transform);
@@ -34,26 +34,6 @@ public sealed class InventoryPopup : Component
             if (newSlotPriceText != null) newSlotPriceText.Value = InventoryController.newSlotPrice.ToString(CultureInfo.InvariantCulture);
         }
         if (group is RectTransform rect && group.GameObject.GetComponent<GridLayout>() != null) Tools.changeContentHeight(rect, 50);
-    }
-
-    /// <summary>Empty slots go behind the occupied ones, which keep their order.</summary>
-    private static void compact(Transform group)
-    {
-        var index = 0;
-        var toVisit = group.ChildCount;
-        while (index < toVisit)
-        {
-            var child = group.GetChild(index);
-            if (child.Find("Chip") == null)
-            {
-                child.SetAsLastSibling();
-                toVisit--;
-            }
-            else
-            {
-                index++;
-            }
-        }
     }
 
     public void buyNewSlot()

@@ -34,22 +34,37 @@ public sealed class StorageController : Component
     {
         itemsIds.Add(item.id);
         SaveController.save(ItemsKey, string.Join(",", itemsIds));
-        if (itemsIds.Count == 1) updateView();
+        if (shownIndex(warn: false) == itemsIds.Count - 1) updateView();
     }
 
+    /// <summary>Takes the shown item out of the queue.</summary>
     public void removeItem()
     {
-        if (itemsIds.Count > 0) itemsIds.RemoveAt(0);
+        var index = shownIndex(warn: false);
+        if (index >= 0) itemsIds.RemoveAt(index);
         SaveController.save(ItemsKey, string.Join(",", itemsIds));
         updateView();
+    }
+
+    /// <summary>
+    /// The oldest entry the catalogue knows. Unknown ids are passed over, not dropped: a later
+    /// catalogue may know them again, and they must not hide the rewards queued behind them.
+    /// </summary>
+    private int shownIndex(bool warn)
+    {
+        for (var i = 0; i < itemsIds.Count; i++)
+        {
+            if (ItemsController.findItem(itemsIds[i]) != null) return i;
+            if (warn) DebugLog.LogWarning($"Storage holds '{itemsIds[i]}', which is not in the catalogue; it is passed over");
+        }
+        return -1;
     }
 
     public void updateView()
     {
         DebugLog.Log("Storage updateView");
-        var shown = itemsIds.Count == 0 ? null : ItemsController.findItem(itemsIds[0]);
-        if (itemsIds.Count > 0 && shown == null)
-            DebugLog.LogWarning($"Storage holds '{itemsIds[0]}', which is not in the catalogue");
+        var index = shownIndex(warn: true);
+        var shown = index < 0 ? null : ItemsController.findItem(itemsIds[index]);
         if (chip == null) return;
         if (shown == null)
         {
