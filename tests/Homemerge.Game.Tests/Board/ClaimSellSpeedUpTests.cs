@@ -3,6 +3,7 @@ using Homemerge.Engine.Core;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
@@ -130,7 +131,9 @@ public sealed class ClaimSellSpeedUpTests
         Assert.Equal("6", panel.speedUpPrice.Value);
         Assert.Equal(0, host.Store.GetInt(GameUI.FreeSpeedUpKey));
 
-        host.Store.SetInt("TASK_1_Task_1_7_VARIANT", 0);
+        var bookshelf = TasksController.instance!.tasks.Single(t => t.id == GameUI.FreeSpeedUpTask);
+        bookshelf.active = false;
+        bookshelf.variant = 0;
         source.select();
         Assert.Equal("free", panel.speedUpPrice.Value);
         Assert.Equal(1, host.Store.GetInt(GameUI.FreeSpeedUpKey));

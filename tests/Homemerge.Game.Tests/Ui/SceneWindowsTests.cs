@@ -223,7 +223,8 @@ public sealed class SceneWindowsTests
                 Assert.False(cell.GameObject.ActiveSelf, $"cell {i} is past the chain");
                 continue;
             }
-            var known = chain[i].level <= 3;
+            // Levels reached, and levels an active task asks for.
+            var known = chain[i].level <= 3 || chain[i].inActiveTask;
             Assert.Equal(known, cell.Find("Active")!.GameObject.ActiveSelf);
             Assert.Equal(!known, cell.Find("Inactive")!.GameObject.ActiveSelf);
             if (known)

@@ -33,13 +33,15 @@ public static class ItemPanelBuilder
         public Vector2 max => new(x1, y1);
     }
 
-    private static readonly Box TitlePortrait = new(30, 168, 600, 224);
+    // Portrait boxes hang from the panel's right edge as well as its left, so they follow its width.
+    private static readonly float W = GamePanelsBuilder.PanelWidth;
+    private static readonly Box TitlePortrait = new(30, 168, W - 92, 224);
     private static readonly Box TitleLandscape = new(24, 420, 276, 513);
-    private static readonly Box InfoPortrait = new(616, 170, 672, 226);
+    private static readonly Box InfoPortrait = new(W - 76, 170, W - 20, 226);
     private static readonly Box InfoLandscape = new(286, 457, 342, 513);
-    private static readonly Box DescPortrait = new(30, 56, 428, 164);
+    private static readonly Box DescPortrait = new(30, 56, W - 258, 164);
     private static readonly Box DescLandscape = new(24, 236, 334, 412);
-    private static readonly Box ActionPortrait = new(442, 24, 442 + 230, 24 + 92);
+    private static readonly Box ActionPortrait = new(W - 250, 24, W - 20, 24 + 92);
     private static readonly Box ActionLandscape = new(64, 36, 64 + 230, 36 + 92);
 
     public static void build(Transform panel, GameUI ui)
