@@ -130,4 +130,22 @@ public sealed class InventoryTests
         // Otherwise the only slot stays counted as taken and nothing can be stored again.
         Assert.Equal(0, InventoryController.nextCellId);
     }
+
+    [Fact]
+    public void a_chip_put_away_after_a_sale_gets_a_slot_of_its_own()
+    {
+        using var host = B.emptyBoard(ownedSlots(2));
+        var window = Fixtures.inventory(slotObjects: 2);
+        var sold = B.put("Tool_5", 0);
+        var kept = B.put("Tool_6", 1);
+        Fixtures.intoInventory(sold);
+        Fixtures.intoInventory(kept);
+
+        sold.sell();
+        var next = B.put("Tool_7", 2);
+        Fixtures.intoInventory(next);
+
+        Assert.NotSame(kept.Transform.Parent, next.Transform.Parent);
+        Assert.Equal(new[] { "Tool_6", "Tool_7" }, window.slots().Where(s => s != "+").ToArray());
+    }
 }

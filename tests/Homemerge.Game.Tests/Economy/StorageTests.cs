@@ -4,6 +4,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Economy;
@@ -113,5 +114,42 @@ public sealed class StorageTests
         Assert.Equal(new[] { "Tool_3", "Lamp_5" }, again.controller.queued);
         Assert.True(shown(again));
         Assert.Equal("Tool_3", again.chip.item.id);
+    }
+
+    [Fact]
+    public void an_unknown_item_at_the_head_of_the_queue_is_passed_over_and_kept()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetString(StorageController.ItemsKey, "Gone_9,Tool_3");
+        var (host, storage) = boardWithStorage(store);
+        using var _ = host;
+        Assert.True(shown(storage));
+        Assert.Equal("Tool_3", storage.chip.item.id);
+
+        host.Tap(storage.chip.GameObject);
+        host.Step(1);
+
+        Assert.Contains("Tool_3", B.layout());
+        Assert.Equal("Gone_9", host.Store.GetString(StorageController.ItemsKey));
+        Assert.False(shown(storage));
+    }
+
+    [Fact]
+    public void a_bubble_that_expires_in_the_bag_leaves_its_coin_in_the_storage()
+    {
+        var (host, storage) = boardWithStorage();
+        using var _ = host;
+        var chip = B.put("Tool_3", 3);
+        chip.isBubble = true;
+        chip.bubbleCreatedTime = host.Clock.UtcNow;
+        Fixtures.intoInventory(chip);
+        // It ages from its saved birth whether the Bag is open or not; opening it shows the verdict.
+        host.Step(61, 0.5);
+        UIController.showPopup(UIController.InventoryPopup);
+        host.Step(1);
+
+        Assert.False(chip.IsAlive);
+        Assert.Equal(new[] { "Coin_3" }, storage.controller.queued);
+        Assert.True(shown(storage));
     }
 }
