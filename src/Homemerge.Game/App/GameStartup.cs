@@ -21,4 +21,10 @@ public sealed class GameStartup
     public Homemerge.Engine.Core.IClock? Clock { get; init; }
 
     public Homemerge.Engine.Core.IRandom? Random { get; init; }
+
+    /// <summary>
+    /// Open on the room screen, as the game does. Tests of the board start on the board instead:
+    /// the room is loaded and set up all the same.
+    /// </summary>
+    public bool OpenRoomAtStart { get; init; } = true;
 }

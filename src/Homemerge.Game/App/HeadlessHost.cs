@@ -35,10 +35,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Starts a new process state and the game in it. Pass the store of an earlier host to
     /// simulate a restart of the app on the same save; <paramref name="landscape"/> puts a new
-    /// save in the landscape group, as the desktop's --landscape does.
+    /// save in the landscape group, as the desktop's --landscape does. The game opens on the board
+    /// unless <paramref name="openRoom"/> asks for the room screen, as a real start shows.
     /// </summary>
     public static HeadlessHost Start(IPreferenceStore? store = null, int seed = 1, DateTime? utcStart = null,
-        string? contentFolder = null, bool runFirstFrame = true, bool landscape = false)
+        string? contentFolder = null, bool runFirstFrame = true, bool landscape = false, bool openRoom = false)
     {
         ProcessState.Reset();
         var clock = new ManualClock(utcStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -52,6 +53,7 @@ public sealed class HeadlessHost : IDisposable
             Clock = clock,
             Random = random,
             Landscape = landscape,
+            OpenRoomAtStart = openRoom,
         });
         var host = new HeadlessHost(store, clock, random, report);
         if (runFirstFrame) host.Frames(1);

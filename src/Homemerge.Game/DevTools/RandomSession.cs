@@ -4,6 +4,7 @@ using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.DevTools;
@@ -79,6 +80,7 @@ public sealed class RandomSession : IDisposable
             < 83 => fromInventory(),
             < 85 => buySlot(),
             < 88 => takeFromStorage(),
+            < 93 => completeTask(),
             < 96 => wait(),
             _ => restart(),
         } ?? wait();
@@ -263,6 +265,48 @@ public sealed class RandomSession : IDisposable
         if (shown == null || !shown.GameObject.ActiveInHierarchy) return null;
         Host.Tap(shown.GameObject);
         return "from storage";
+    }
+
+    /// <summary>
+    /// Completes a task the player has filled through its row of the tasks popup, paying its
+    /// rewards; without one, now and then the developer key completes the first active task,
+    /// so that runs reach the end of a room and the change to the next.
+    /// </summary>
+    private string? completeTask()
+    {
+        var tasks = TasksController.activeTasks;
+        var filled = tasks.FirstOrDefault(t => t.filled);
+        var setting = store.GetInt(RoomController.SettingKey, 0);
+        if (filled == null)
+        {
+            if (tasks.Count == 0 || random.Next(4) == 0) return null;
+            Host.Press(Key.T);
+            Host.Step(2.5, CoarseFrame);
+            var changedByKey = store.GetInt(RoomController.SettingKey, 0) != setting;
+            backToBoard();
+            return changedByKey ? "room change" : "task by key";
+        }
+        if (!UIController.popups.TryGetValue(UIController.TasksPopup, out var window)) return null;
+        UIController.showPopup(UIController.TasksPopup);
+        Host.Step(0.3);
+        var row = window.GameObject.GetComponent<TasksPopup>()!.tasksGroup!.GetChild(tasks.IndexOf(filled));
+        foreach (var reward in filled.rewards)
+            if (reward.consumable) expected[reward.type] += reward.count;
+        row.Find("CompleteButton")!.GameObject.GetComponent<Engine.Ui.Button>()!.Click();
+        Host.Step(2.5, CoarseFrame);
+        var changed = store.GetInt(RoomController.SettingKey, 0) != setting;
+        backToBoard();
+        return changed ? "room change" : "task";
+    }
+
+    /// <summary>A completion shows the furniture in the room; the player goes back with the Play button.</summary>
+    private void backToBoard()
+    {
+        // A room change shows the new room a little later: wait for it, then leave it.
+        Host.Step(2.5, CoarseFrame);
+        if (!UIController.screens.TryGetValue(UIController.RoomScreen, out var room) || !room.GameObject.ActiveSelf) return;
+        room.Transform.Find("PlayButton")?.GameObject.GetComponent<Engine.Ui.Button>()?.Click();
+        Host.Step(1, CoarseFrame);
     }
 
     private string wait()

@@ -66,6 +66,39 @@ public sealed class SaveAudit
         foreach (var id in lastLive)
             if (!live.Contains(id)) gone.Add(id);
         lastLive = live;
+        foreach (var id in gone)
+        {
+            var key = "CHIP_" + id.ToString(CultureInfo.InvariantCulture);
+            if (store.HasKey(key + "_ITEM_ID") || store.HasKey(key + "_CELL_ID")) return $"chip {id} is gone but its record is still saved";
+        }
+        return checkTasks(store);
+    }
+
+    /// <summary>
+    /// Task keys as the game writes them: flags of 0 or 1, an active task without a saved
+    /// variant, and every task that is open or done opened by one that is done.
+    /// </summary>
+    private static string? checkTasks(Engine.Storage.IPreferenceStore store)
+    {
+        var tasks = Tasks.TasksController.instance?.tasks;
+        if (tasks == null) return null;
+        var room = store.GetInt(Tasks.RoomController.Room1CompletedKey, 0);
+        if (room is not (0 or 1)) return $"\"ROOM_1_COMPLETED\" holds {room}";
+        var openers = new Dictionary<Tasks.Task, Tasks.Task>();
+        foreach (var t in tasks)
+            foreach (var next in t.opensTasks) openers[next] = t;
+        foreach (var t in tasks)
+        {
+            var active = store.GetInt("TASK_" + t.id + "_ACTIVE", t.activeStarted ? 1 : 0);
+            var variant = store.GetInt("TASK_" + t.id + "_VARIANT", -1);
+            if (active is not (0 or 1)) return $"task {t.id} has the active flag {active}";
+            if (active == 1 && variant != -1) return $"task {t.id} is active and has the variant {variant}";
+            if (variant < -1) return $"task {t.id} has the variant {variant}";
+            if (active != (t.active ? 1 : 0) || (active == 0 && variant != t.variant)) return $"task {t.id} is saved as active {active}, variant {variant} but plays as active {t.active}, variant {t.variant}";
+            if ((active == 1 || variant >= 0) && !t.activeStarted
+                && (!openers.TryGetValue(t, out var opener) || !opener.completed))
+                return $"task {t.id} is open or done but the task that opens it is not done";
+        }
         return null;
     }
 

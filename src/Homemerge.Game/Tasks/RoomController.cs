@@ -33,6 +33,10 @@ public sealed class RoomController : Component
     public static int nextCellId;
     public static bool ROOM_1_COMPLETED;
 
+    /// <summary>Whether the first set-up shows the room screen; later ones (a room change) always do.</summary>
+    public static bool openRoomAtStart = true;
+    private bool started_;
+
     public Camera? cameraRoom;
     public RenderSettings? renderSettings;
     public MeshMaterial[] sofaMaterials = Array.Empty<MeshMaterial>();
@@ -46,6 +50,7 @@ public sealed class RoomController : Component
         instance = null;
         nextCellId = 0;
         ROOM_1_COMPLETED = false;
+        openRoomAtStart = true;
     });
 
     /// <summary>The scene the player's groups choose: 1 to 4.</summary>
@@ -89,7 +94,13 @@ public sealed class RoomController : Component
         if (renderSettings != null) RenderSettings.Current = renderSettings;
     }
 
-    protected override void OnStart() => StartRoutine(init());
+    protected override void OnStart()
+    {
+        StartRoutine(init());
+        // The game closed between the last task of a room and the change it starts: finish the change.
+        var last = TasksController.instance?.tasks.Find(t => t.id == Task.LastTaskOfRoom);
+        if (last is { completed: true }) nextRoom();
+    }
 
     public IEnumerator<Wait> init()
     {
@@ -103,7 +114,9 @@ public sealed class RoomController : Component
         if (!SceneManager.IsLoaded(id)) SceneManager.Load(id, additive: true);
         currentScene = id;
         yield return Wait.NextFrame;
-        if (UIController.screens.TryGetValue(UIController.RoomScreen, out var screen) && screen.IsAlive) screen.showScreen();
+        var show = started_ || openRoomAtStart;
+        started_ = true;
+        if (show && UIController.screens.TryGetValue(UIController.RoomScreen, out var screen) && screen.IsAlive) screen.showScreen();
 
         var marker = findInScene(id, CameraMarker);
         if (marker != null && cameraRoom != null)
