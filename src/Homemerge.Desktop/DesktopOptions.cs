@@ -10,6 +10,7 @@ public sealed class DesktopOptions
         "  --data-dir DIR      folder of the saved game (default: the user's data folder)\n" +
         "  --fresh             start a new game in that folder\n" +
         "  --landscape         a new game uses the landscape layout\n" +
+        "  --board             open on the board instead of the room\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot FILE   save the last frame as a PNG before exit\n" +
         "  --help              show this text";
@@ -19,6 +20,9 @@ public sealed class DesktopOptions
     public bool Fresh { get; private init; }
 
     public bool Landscape { get; private init; }
+
+    /// <summary>Open on the board rather than in the room.</summary>
+    public bool Board { get; private init; }
 
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; private init; }
@@ -33,7 +37,7 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(string[] args)
     {
         string? dataDir = null, screenshot = null;
-        bool fresh = false, landscape = false, help = false;
+        bool fresh = false, landscape = false, board = false, help = false;
         int? frames = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -53,6 +57,9 @@ public sealed class DesktopOptions
                     break;
                 case "--landscape" when inlineValue == null:
                     landscape = true;
+                    break;
+                case "--board" when inlineValue == null:
+                    board = true;
                     break;
                 case "--help" or "-h" when inlineValue == null:
                     help = true;
@@ -75,7 +82,7 @@ public sealed class DesktopOptions
                     break;
                 }
                 default:
-                    return Failed(inlineValue != null && arg is "--fresh" or "--landscape" or "--help"
+                    return Failed(inlineValue != null && arg is "--fresh" or "--landscape" or "--board" or "--help"
                         ? $"option {arg} takes no value"
                         : $"unknown option '{args[i]}'");
             }
@@ -86,6 +93,7 @@ public sealed class DesktopOptions
             DataDir = dataDir,
             Fresh = fresh,
             Landscape = landscape,
+            Board = board,
             Frames = frames,
             Screenshot = screenshot,
             Help = help,

@@ -29,6 +29,7 @@ try
         DataFolder = SaveFolder.Resolve(options.DataDir),
         Fresh = options.Fresh,
         Landscape = options.Landscape,
+        OpenRoomAtStart = !options.Board,
         ContentFolder = contentFolder,
     });
 }

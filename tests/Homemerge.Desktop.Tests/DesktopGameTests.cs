@@ -27,7 +27,7 @@ public sealed class DesktopGameTests : IDisposable
 
     private Screenshot runAndShoot(string name, params string[] extra)
     {
-        var args = new List<string> { "--data-dir", Path.Combine(folder, "save"), "--frames", "90", "--screenshot", shot(name) };
+        var args = new List<string> { "--board", "--data-dir", Path.Combine(folder, "save"), "--frames", "90", "--screenshot", shot(name) };
         args.AddRange(extra);
         var (code, _, errors) = GameProcess.Run(args.ToArray());
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -66,7 +66,7 @@ public sealed class DesktopGameTests : IDisposable
     {
         const int cell = 15; // a free chip in the middle of the start board
         var before = runAndShoot("before.png");
-        using var game = GameProcess.Start("--data-dir", Path.Combine(folder, "save"), "--frames", "420", "--screenshot", shot("after.png"));
+        using var game = GameProcess.Start("--board", "--data-dir", Path.Combine(folder, "save"), "--frames", "420", "--screenshot", shot("after.png"));
         var window = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using (var display = new XWindow(window))
             new WindowWatch(game, display).Until(s => showsChip(s, cell), "the board to be drawn");
@@ -93,7 +93,7 @@ public sealed class DesktopGameTests : IDisposable
 
         // The frame count only bounds a run gone wrong: the test closes the window, and one that
         // ignores the close fails on the exit wait below long before its frames run out.
-        using (var game = GameProcess.Start("--data-dir", save, "--frames", "7200", "--screenshot", shot("after.png")))
+        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("after.png")))
         {
             var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
             using var window = new XWindow(id);
@@ -194,7 +194,7 @@ public sealed class DesktopGameTests : IDisposable
         new Random(7).NextBytes(junk);
         File.WriteAllBytes(db, junk);
 
-        var (code, _, errors) = GameProcess.Run("--data-dir", save, "--frames", "5");
+        var (code, _, errors) = GameProcess.Run("--board", "--data-dir", save, "--frames", "5");
         Assert.Equal(0, code);
         var line = Assert.Single(errors.Split('\n'), l => l.Contains("could not be read"));
         var moved = Directory.GetFiles(save, "homemerge.db.damaged-*").Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));

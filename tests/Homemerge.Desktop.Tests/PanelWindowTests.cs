@@ -43,7 +43,7 @@ public sealed class PanelWindowTests : IDisposable
 
     private Screenshot runAndShoot(string name, params string[] extra)
     {
-        var args = new List<string> { "--data-dir", save, "--frames", "90", "--screenshot", shot(name) };
+        var args = new List<string> { "--board", "--data-dir", save, "--frames", "90", "--screenshot", shot(name) };
         args.AddRange(extra);
         var (code, _, errors) = GameProcess.Run(args.ToArray());
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -67,7 +67,7 @@ public sealed class PanelWindowTests : IDisposable
     /// <summary>Plays in a running window until <paramref name="play"/> is done, then closes it the way a window manager would.</summary>
     private void inWindow(Action<string, WindowWatch> play)
     {
-        using var game = GameProcess.Start("--data-dir", save, "--frames", "7200", "--screenshot", shot("closing.png"));
+        using var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("closing.png"));
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
