@@ -24,3 +24,9 @@ public interface IEndDragHandler
 {
     void OnEndDrag(PointerEventData data);
 }
+
+public interface IScrollHandler
+{
+    /// <summary><see cref="PointerEventData.ScrollDelta"/> is in wheel notches, positive away from the player.</summary>
+    void OnScroll(PointerEventData data);
+}

@@ -12,4 +12,7 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
 
     public Scene.GameObject? PressTarget { get; internal set; }
+
+    /// <summary>Wheel notches of a scroll event; 0 otherwise.</summary>
+    public float ScrollDelta { get; internal set; }
 }

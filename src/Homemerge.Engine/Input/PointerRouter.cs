@@ -91,6 +91,19 @@ public static class PointerRouter
         return UiTree.HitTest(position, drawOrder);
     }
 
+    /// <summary>A turn of the wheel over a point: goes to the nearest scroll handler above the graphic under it.</summary>
+    public static void Scroll(Vector2 position, float notches)
+    {
+        if (notches == 0) return;
+        UiTree.Collect(drawOrder);
+        var hit = UiTree.HitTest(position, drawOrder);
+        if (hit == null) return;
+        data.Position = position;
+        data.ScrollDelta = notches;
+        FindHandler<IScrollHandler>(hit.GameObject)?.OnScroll(data);
+        data.ScrollDelta = 0;
+    }
+
     /// <summary>The object of the nearest collider under a canvas point, through the world camera.</summary>
     public static GameObject? PickWorld(Vector2 position)
     {

@@ -13,7 +13,8 @@ public static class UiTree
     private static readonly List<Canvas> layers = new();
     private static readonly List<Homemerge.Engine.Scene.Scene> scenes = new();
 
-    public readonly record struct DrawItem(Graphic Graphic, Canvas Layer);
+    /// <summary>A graphic, the layer it draws in, and the mask that clips it (none for most).</summary>
+    public readonly record struct DrawItem(Graphic Graphic, Canvas Layer, RectMask? Clip = null);
 
     /// <summary>
     /// The first root canvas in scene order (the game's main canvas), as of the last
@@ -45,7 +46,7 @@ public static class UiTree
             }
             layers[j + 1] = layer;
         }
-        foreach (var layer in layers) CollectLayer(layer.Transform, layer, into, true);
+        foreach (var layer in layers) CollectLayer(layer.Transform, layer, into, true, null);
     }
 
     private static void FindLayers(Transform t, bool insideCanvas)
@@ -61,10 +62,12 @@ public static class UiTree
         for (var i = 0; i < children.Count; i++) FindLayers(children[i], inside);
     }
 
-    private static void CollectLayer(Transform t, Canvas layer, List<DrawItem> into, bool isLayerRoot)
+    private static void CollectLayer(Transform t, Canvas layer, List<DrawItem> into, bool isLayerRoot, RectMask? clip)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
+        // A mask clips what is under it, not its own graphics (its frame or backdrop).
+        var ownClip = clip;
         if (!isLayerRoot)
         {
             var canvas = go.GetComponent<Canvas>();
@@ -73,9 +76,12 @@ public static class UiTree
         }
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.Enabled) into.Add(new DrawItem(g, layer));
+        {
+            if (components[i] is Graphic g && g.Enabled) into.Add(new DrawItem(g, layer, ownClip));
+            else if (components[i] is RectMask m && m.Enabled) clip = m;
+        }
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) CollectLayer(children[i], layer, into, false);
+        for (var i = 0; i < children.Count; i++) CollectLayer(children[i], layer, into, false, clip);
     }
 
     /// <summary>Topmost hit-testable graphic under a point in the primary canvas's units, or none.</summary>
@@ -95,6 +101,7 @@ public static class UiTree
                 inLayer = ToCanvas(point, primary, RootOf(layer));
             }
             if (!OwnCanvas(g).HitTesting) continue;
+            if (item.Clip != null && !item.Clip.Rect.ContainsWorldPoint(inLayer)) continue;
             if (g.Rect.ContainsWorldPoint(inLayer)) return g;
         }
         return null;

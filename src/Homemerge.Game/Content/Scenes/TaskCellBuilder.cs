@@ -24,6 +24,8 @@ public static class TaskCellBuilder
             // Display-only: it needs an item before its first view; the popup gives it the real one.
             chip.GetComponent<Board.Chip>()!.item = ContentLibrary.current.items[0];
             chip.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(side, side), Vector2.Zero);
+            // Shown, not handled: a press on it belongs to the list (a drag scrolls it).
+            foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             var scale = side / chipTemplate.RectTransform!.Size.X;
             chip.Transform.LocalScale = new Vector3(scale, scale, 1);
             var bg = placed(counterBgName, cell.Transform, new Vector2(0.5f, 0f), new Vector2(side * 0.8f, 44), new Vector2(0, -6));

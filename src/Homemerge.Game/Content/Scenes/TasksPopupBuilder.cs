@@ -19,9 +19,16 @@ public static class TasksPopupBuilder
 
     public static Popup build(Transform parent, GameObject chipTemplate)
     {
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(960, 1500), "Tasks");
+        // Short enough for the landscape screen at the popups' landscape scale.
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(960, 1300), "Tasks");
         var popup = frame.root.AddComponent<TasksPopup>();
-        var list = placed("Tasks", frame.body, new Vector2(0.5f, 1f), new Vector2(880, RowHeight), new Vector2(0, -110), new Vector2(0.5f, 1f));
+        var window = placed("Viewport", frame.body, new Vector2(0.5f, 1f), new Vector2(900, 1150), new Vector2(0, -100), new Vector2(0.5f, 1f));
+        // Takes the drags between rows too; the rows scroll under the mask.
+        image(window, null, Color.Clear, raycast: true);
+        window.AddComponent<RectMask>();
+        var scroll = window.AddComponent<ScrollView>();
+        var list = placed("Tasks", window.Transform, new Vector2(0.5f, 1f), new Vector2(880, RowHeight), new Vector2(0, 0), new Vector2(0.5f, 1f));
+        scroll.Content = list.RectTransform;
         var layout = list.AddComponent<VerticalLayout>();
         layout.Spacing = RowSpacing;
         popup.tasksGroup = list.Transform;
@@ -32,7 +39,7 @@ public static class TasksPopupBuilder
     private static void buildRow(Transform list, TasksPopup popup, GameObject chipTemplate)
     {
         var row = placed("Row", list, new Vector2(0.5f, 1f), new Vector2(880, RowHeight), Vector2.Zero, new Vector2(0.5f, 1f));
-        image(row, Sprite.Rounded(0.16f), Theme.Tile);
+        image(row, Sprite.Rounded(0.16f), Theme.Tile, raycast: true);
         image(stretched("Edge", row.Transform), Sprite.Outline(0.16f, 5f), Theme.PillEdge);
         var indicator = stretched("Indicator", row.Transform);
         image(indicator, Sprite.Outline(0.16f, 9f), Theme.Buy);
