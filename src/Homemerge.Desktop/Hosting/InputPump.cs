@@ -31,6 +31,8 @@ internal sealed class InputPump
             down = false;
             PointerRouter.PointerUp(canvas);
         }
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) PointerRouter.Scroll(canvas, wheel);
 
         foreach (var (from, to) in Keys)
         {
