@@ -12,9 +12,9 @@ public sealed class PanelWindowTests : IDisposable
     private static readonly Color EmptySlot = new(0xF8, 0xEE, 0xDC, 255);
 
     // Canvas rectangles (pixels from the top left) of the portrait layout.
-    private static readonly (int X0, int Y0, int X1, int Y1) SellButton = (636, 1764, 866, 1856);
+    private static readonly (int X0, int Y0, int X1, int Y1) SellButton = (650, 1764, 880, 1856);
     private static readonly (int X0, int Y0, int X1, int Y1) CoinsValue = (626, 88, 777, 142);
-    private static readonly (int X, int Y) BagButton = (105, 1760);
+    private static readonly (int X, int Y) BagButton = (248, 1760);
     private static readonly (int X0, int Y0, int X1, int Y1) InventoryTitle = (300, 510, 780, 590);
     // The cells sit in the middle of the shelf, 154 apart: the one slot and the buy cell at first,
     // two slots and the buy cell once a slot is bought.
