@@ -47,11 +47,17 @@ public static class GameApp
         Platform.DataFolder = startup.DataFolder;
         if (startup.Clock != null) Platform.Clock = startup.Clock;
         if (startup.Random != null) Platform.Random = startup.Random;
+        Tasks.RoomController.openRoomAtStart = startup.OpenRoomAtStart;
 
         if (startup.Landscape && isNewSave(store)) store.SetInt(OrientationKey, 1);
         IsLandscape = store.GetInt(OrientationKey, 0) == 1;
         Platform.ScreenSize = IsLandscape ? LandscapeScreen : PortraitScreen;
-        SceneManager.SetBuildList(new ISceneBuilder[] { new MainSceneBuilder() });
+        // Index i is room scene i: the room controller loads rooms by build index.
+        SceneManager.SetBuildList(new ISceneBuilder[]
+        {
+            new MainSceneBuilder(),
+            new RoomSceneBuilder(1), new RoomSceneBuilder(2), new RoomSceneBuilder(3), new RoomSceneBuilder(4),
+        });
         SceneManager.Load(0);
         return new StartReport(notice);
     }

@@ -23,9 +23,10 @@ public sealed class ContentLibrary
 
     static ContentLibrary() => ProcessState.Register(() => loaded = null);
 
-    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape, List<LevelReward> levels, List<Tasks.Task> tasks)
+    private ContentLibrary(string root, List<Item> items, FieldConfig portrait, FieldConfig landscape, List<LevelReward> levels, List<Tasks.Task> tasks, Rooms.RoomLibrary rooms)
     {
         this.tasks = tasks;
+        this.rooms = rooms;
         this.levels = levels;
         this.root = root;
         this.items = items;
@@ -41,6 +42,9 @@ public sealed class ContentLibrary
 
     /// <summary>Every task in load order; the first one is the sofa.</summary>
     public readonly List<Tasks.Task> tasks;
+
+    /// <summary>The four room scenes, their materials and models.</summary>
+    public readonly Rooms.RoomLibrary rooms;
 
     public static ContentLibrary current => loaded ?? throw new InvalidOperationException("Content has not been loaded.");
 
@@ -58,7 +62,8 @@ public sealed class ContentLibrary
             var landscape = loadBoard(root, LandscapeBoardFile, items);
             var levels = loadLevels(root, items);
             var tasks = TaskLoader.load(root, items);
-            return new ContentLibrary(root, items, portrait, landscape, levels, tasks);
+            var rooms = Rooms.RoomContentLoader.load(root, tasks);
+            return new ContentLibrary(root, items, portrait, landscape, levels, tasks, rooms);
         }
         catch (ContentFileException e)
         {

@@ -19,6 +19,7 @@ public sealed class ContentLoadingTests : IDisposable
         File.WriteAllText(Path.Combine(root, "Levels", "levels.json"), """{ "levels": [ { "expToLvl": 0, "items": [ "Coin_3" ] } ] }""");
         Directory.CreateDirectory(Path.Combine(root, "Tasks"));
         File.WriteAllText(Path.Combine(root, "Tasks", "1_Task_1_1.json"), """{ "id": "1_Task_1_1", "activeStarted": true, "itemsCount": [ { "item": "Tool_1", "count": 2 } ] }""");
+        TinyRooms.write(root, "1_Task_1_1");
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);

@@ -48,7 +48,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         controllers.AddComponent<TasksController>();
         var roomController = controllers.AddComponent<RoomController>();
         roomController.renderSettings = new RenderSettings();
-        // SOFA-MATERIALS: wired once the room library lands
+        roomController.sofaMaterials = content.rooms.sofaMaterials;
+        roomController.pillowsMaterials = content.rooms.pillowsMaterials;
+        roomController.ottomanMaterials = content.rooms.ottomanMaterials;
         controllers.AddComponent<SoundController>();
 
         // The interface camera draws the canvases; the room camera, switched on with the room
