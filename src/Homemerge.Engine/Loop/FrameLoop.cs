@@ -8,10 +8,16 @@ namespace Homemerge.Engine.Loop;
 
 /// <summary>
 /// One frame: input events (delivered by the host before <see cref="RunFrame"/>) → start
-/// new components → update → routines → tweens → late update. The host renders afterwards.
+/// new components → update → routines → tweens → late update → commit of the save. The host
+/// renders afterwards. Everything a frame changed in the save (the input's actions included)
+/// is committed as one whole at its end.
 /// </summary>
 public static class FrameLoop
 {
+    private static string? lastSaveError;
+
+    static FrameLoop() => ProcessState.Register(() => lastSaveError = null);
+
     public static void RunFrame(double deltaSeconds)
     {
         EngineTime.Advance(deltaSeconds);
@@ -21,5 +27,22 @@ public static class FrameLoop
         TweenRunner.Tick((float)deltaSeconds);
         Lifecycle.RunLateUpdates();
         Keyboard.EndFrame();
+        CommitSave();
+    }
+
+    /// <summary>Commits the save; a failure (a full disk) is told once and retried next frame, losing nothing.</summary>
+    public static void CommitSave()
+    {
+        try
+        {
+            Platform.Store.Commit();
+            lastSaveError = null;
+        }
+        catch (IOException ex)
+        {
+            if (ex.Message == lastSaveError) return;
+            lastSaveError = ex.Message;
+            Diagnostics.DebugLog.LogWarning(ex.Message + " The game goes on and tries again.");
+        }
     }
 }

@@ -1,8 +1,9 @@
 namespace Homemerge.Engine.Storage;
 
 /// <summary>
-/// Persistent key-value store of int, float and string values. Every set is durable when it
-/// returns; a key is always used with one type.
+/// Persistent key-value store of int, float and string values; a key is always used with one
+/// type. A change reads back at once; it becomes durable at the next <see cref="Commit"/>,
+/// together with every other change since the last one, or not at all.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -23,4 +24,7 @@ public interface IPreferenceStore
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>Makes every change since the last commit durable as one whole.</summary>
+    void Commit();
 }

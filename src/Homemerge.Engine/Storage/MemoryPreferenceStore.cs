@@ -29,6 +29,11 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteAll() => values.Clear();
 
+    /// <summary>Commits so far; memory has nothing to make durable.</summary>
+    public int Commits { get; private set; }
+
+    public void Commit() => Commits++;
+
     private T Read<T>(string key, T defaultValue)
     {
         Reads++;

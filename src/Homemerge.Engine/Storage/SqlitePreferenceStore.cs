@@ -6,14 +6,16 @@ namespace Homemerge.Engine.Storage;
 
 /// <summary>
 /// Preference store in one SQLite file, one row per key holding its type and value. Reads are
-/// served from a cache filled at open; a set goes to the database first and has been committed
-/// when it returns. Open it through <see cref="PreferenceStoreOpener"/>, which handles damaged files.
+/// served from a cache filled at open and kept up to date by every change; changes are held
+/// until <see cref="Commit"/> writes them all in one transaction, so a game action (several
+/// keys) reaches the file whole or not at all. Open it through <see cref="PreferenceStoreOpener"/>,
+/// which handles damaged files.
 /// </summary>
 /// <remarks>
 /// Durability: WAL journal with synchronous=NORMAL. Each commit is written into the WAL file
-/// before the set returns, so the operating system holds it even if the game process dies the
-/// next instant; only a power cut or OS crash can lose the last few commits, and even then the
-/// file stays consistent. synchronous=FULL would add an fsync to every set and cap writes at
+/// before <see cref="Commit"/> returns, so the operating system holds it even if the game
+/// process dies the next instant; only a power cut or OS crash can lose the last few commits,
+/// and even then the file stays consistent. synchronous=FULL would add an fsync to every set and cap writes at
 /// what the disk can flush, which a power cut does not justify for a game save.
 /// The file is held with an exclusive lock: the cache would go stale if a second copy of the
 /// game wrote the same save, so that copy is refused instead. Calls may come from any thread.
@@ -36,6 +38,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteParameter upsertValue;
     private readonly SqliteParameter deleteKey;
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    // Changes since the last commit, by key: a type and value to write, or a null type to delete.
+    private readonly Dictionary<string, (string? Type, object? Value)> pending = new(StringComparer.Ordinal);
+    private bool pendingDeleteAll;
     private readonly Lock gate = new();
     private bool disposed;
 
@@ -128,9 +133,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             var stored = AsStored(key);
-            deleteKey.Value = stored;
-            delete.ExecuteNonQuery();
             cache.Remove(stored);
+            pending[stored] = (null, null);
         }
     }
 
@@ -139,8 +143,68 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            deleteAll.ExecuteNonQuery();
             cache.Clear();
+            pending.Clear();
+            pendingDeleteAll = true;
+        }
+    }
+
+    /// <summary>Changes not yet committed.</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            lock (gate) return pending.Count + (pendingDeleteAll ? 1 : 0);
+        }
+    }
+
+    /// <exception cref="IOException">The file could not take the changes (a full disk); they stay pending for the next commit.</exception>
+    public void Commit()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (pending.Count == 0 && !pendingDeleteAll) return;
+            SqliteTransaction? transaction = null;
+            try
+            {
+                transaction = connection.BeginTransaction(deferred: false);
+                upsert.Transaction = delete.Transaction = deleteAll.Transaction = transaction;
+                if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
+                foreach (var (key, (type, value)) in pending)
+                {
+                    if (type == null)
+                    {
+                        deleteKey.Value = key;
+                        delete.ExecuteNonQuery();
+                        continue;
+                    }
+                    upsertKey.Value = key;
+                    upsertType.Value = type;
+                    upsertValue.Value = value;
+                    upsert.ExecuteNonQuery();
+                }
+                transaction.Commit();
+                pending.Clear();
+                pendingDeleteAll = false;
+            }
+            catch (SqliteException ex)
+            {
+                try
+                {
+                    transaction?.Rollback();
+                }
+                catch (SqliteException)
+                {
+                    // The rollback may fail the same way; the transaction is gone either way.
+                }
+                throw new IOException($"The save at {DatabasePath} could not be written: {ex.Message}", ex);
+            }
+            finally
+            {
+                upsert.Transaction = delete.Transaction = deleteAll.Transaction = null;
+                transaction?.Dispose();
+            }
         }
     }
 
@@ -149,6 +213,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             if (disposed) return;
+            try
+            {
+                // What the last frame changed is kept too.
+                if (pending.Count > 0 || pendingDeleteAll) Commit();
+            }
+            catch (IOException)
+            {
+                // Nothing more can be done while closing; the file holds the last whole commit.
+            }
             disposed = true;
             upsert.Dispose();
             delete.Dispose();
@@ -175,12 +248,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             var stored = AsStored(key);
-            upsertKey.Value = stored;
-            upsertType.Value = type;
-            upsertValue.Value = databaseValue;
-            // If the write fails the cache keeps the old value, so it never shows what is not saved.
-            upsert.ExecuteNonQuery();
             cache[stored] = cachedValue;
+            pending[stored] = (type, databaseValue);
         }
     }
 

@@ -157,6 +157,7 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
             using (var store = Open().Store)
             {
                 store.SetString("zzz.late", "only in the wal");
+                store.Commit();
                 File.Copy(DbPath, crashed.File("homemerge.db"));
                 File.Copy(DbPath + "-wal", crashed.File("homemerge.db-wal"));
             }

@@ -193,7 +193,7 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_set_is_on_disk_before_the_store_is_closed()
+    public void A_commit_is_on_disk_before_the_store_is_closed_and_what_came_after_it_is_not()
     {
         // Copying the files while the store is still open shows what a killed process leaves behind.
         using var crashCopy = new TempFolder();
@@ -202,6 +202,13 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             store.SetInt("coins", 250);
             store.SetString("room", "kitchen");
             store.SetInt("coins", 260);
+            store.SetInt("gems", 3);
+            store.DeleteKey("gems");
+            store.Commit();
+            // Half an action: readable at once, durable only with the rest of it.
+            store.SetInt("coins", 1);
+            store.SetString("room", "hall");
+            Assert.Equal(1, store.GetInt("coins"));
             foreach (var suffix in new[] { "", "-wal" })
             {
                 var source = folder.File(PreferenceStoreOpener.FileName + suffix);
@@ -214,6 +221,23 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Null(result.RecoveredMessage);
         Assert.Equal(260, recovered.GetInt("coins"));
         Assert.Equal("kitchen", recovered.GetString("room"));
+        Assert.False(recovered.HasKey("gems"));
+    }
+
+    [Fact]
+    public void Closing_commits_what_the_last_frame_changed_and_delete_all_commits_with_what_follows()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("old", 1);
+            store.Commit();
+            store.DeleteAll();
+            store.SetInt("new", 2);
+            Assert.False(store.HasKey("old"));
+        }
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("old"));
+        Assert.Equal(2, reopened.GetInt("new"));
     }
 
     private static readonly string[] HostileKeys =
