@@ -26,8 +26,10 @@ public static class VariantsPopupBuilder
         var backdrop = stretched("Backdrop", root.Transform, -700f);
         image(backdrop, null, Color.Clear, raycast: true);
         button(backdrop, popup.hidePopup);
-        var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 520), new Vector2(0, 300));
-        popup.tween = body.RectTransform;
+        // The slide ends with the body's anchored y at 0: its bottom edge on the screen's, the panel a little above.
+        var slide = placed("Slide", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 600), Vector2.Zero, new Vector2(0.5f, 0f));
+        popup.tween = slide.RectTransform;
+        var body = placed("Body", slide.Transform, new Vector2(0.5f, 0f), new Vector2(980, 520), new Vector2(0, 300));
         image(stretched("Bg", body.Transform), Sprite.Rounded(0.14f), Theme.Cream, raycast: true);
         image(stretched("Edge", body.Transform), Sprite.Outline(0.14f, 6f), Theme.PillEdge);
         text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -50)), "Pick a style", 44, Theme.Ink);
