@@ -39,6 +39,12 @@ catch (Exception ex) when (ex is ContentException or ContentFileException or Inv
     Console.Error.WriteLine($"Homemerge: {ex.Message.ReplaceLineEndings(" ")}");
     return 2;
 }
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    // The save cannot be used now (in use, newer, a file for a folder, no room): say so, touch nothing.
+    Console.Error.WriteLine($"Homemerge: {ex.Message.ReplaceLineEndings(" ")}");
+    return 3;
+}
 if (report.Notice != null) Warn(report.Notice);
 
 var window = new GameWindow(GameApp.IsLandscape, Warn);

@@ -29,7 +29,15 @@ public static class PreferenceStoreOpener
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         ArgumentNullException.ThrowIfNull(clock);
         var folder = Path.GetFullPath(dataFolder);
-        Directory.CreateDirectory(folder);
+        if (File.Exists(folder)) throw new IOException($"The save folder {folder} is a file, not a folder. Choose a folder with --data-dir.");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The save folder {folder} cannot be made ({ex.Message}). Choose another folder with --data-dir.", ex);
+        }
         var path = Path.Combine(folder, FileName);
 
         string reason;
@@ -42,7 +50,15 @@ public static class PreferenceStoreOpener
             reason = ex.Message;
         }
 
-        var movedTo = MoveAside(path, clock.UtcNow);
+        string movedTo;
+        try
+        {
+            movedTo = MoveAside(path, clock.UtcNow);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The save at {path} is damaged ({reason}) and cannot be moved aside ({ex.Message}); it was left as it is. Free the folder or choose another with --data-dir.", ex);
+        }
         return new PreferenceStoreOpenResult(new SqlitePreferenceStore(path, busyTimeoutSeconds), movedTo, reason);
     }
 

@@ -300,7 +300,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         if (version > SchemaVersion)
         {
             throw new IOException(
-                $"The save at {DatabasePath} was written by a newer version of the game (format {version}); it was left untouched.");
+                $"The save at {DatabasePath} was written by a newer version of the game (format {version}); it was left untouched. Play it with that version.");
         }
 
         var columns = Column($"SELECT name FROM pragma_table_info('{TableName}');", transaction);
@@ -377,7 +377,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB => new InvalidDataException(ex.Message, ex),
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED => new IOException(
-            $"The save at {DatabasePath} is in use by another running copy of the game.", ex),
+            $"The save at {DatabasePath} is in use by another running copy of the game. Close that copy, or choose another folder with --data-dir.", ex),
+        SQLitePCL.raw.SQLITE_FULL => new IOException($"The save at {DatabasePath} cannot be written: the disk is full. Free some space and start again.", ex),
+        SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM => new IOException(
+            $"The save at {DatabasePath} cannot be opened for writing ({ex.Message}). Check the folder's permissions or choose another with --data-dir.", ex),
         _ => new IOException($"The save at {DatabasePath} could not be opened: {ex.Message}", ex),
     };
 
