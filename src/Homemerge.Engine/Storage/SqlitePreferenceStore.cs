@@ -94,6 +94,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string DatabasePath { get; }
 
+    private readonly List<string> warnings = new();
+
+    /// <summary>Values found unreadable at open (they read as their defaults), one line each.</summary>
+    public IReadOnlyList<string> Warnings => warnings;
+
     public int GetInt(string key, int defaultValue = 0) => Read(key, defaultValue);
 
     public float GetFloat(string key, float defaultValue = 0f) => Read(key, defaultValue);
@@ -366,8 +371,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 (StringType, "text") => reader.GetString(3),
                 _ => null,
             };
-            cache[key] = value ?? throw new InvalidDataException(
-                $"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\".");
+            // One bad value is not a lost game: it reads as its default until the game writes it again.
+            if (value == null) warnings.Add($"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\"; it reads as its default.");
+            else cache[key] = value;
         }
     }
 

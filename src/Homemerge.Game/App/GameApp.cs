@@ -38,6 +38,7 @@ public static class GameApp
         {
             var opened = PreferenceStoreOpener.Open(startup.DataFolder);
             store = opened.Store;
+            foreach (var warning in opened.Store.Warnings) Engine.Diagnostics.DebugLog.LogWarning(warning);
             notice = opened.RecoveredMessage;
             ownedStore = store;
         }

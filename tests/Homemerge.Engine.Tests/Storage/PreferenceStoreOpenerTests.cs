@@ -102,7 +102,6 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
     [InlineData(nameof(Damage.TruncatedFile))]
     [InlineData(nameof(Damage.OtherProgramsDatabase))]
     [InlineData(nameof(Damage.WrongColumns))]
-    [InlineData(nameof(Damage.ValueOfTheWrongKind))]
     public void A_damaged_save_is_moved_aside_intact_and_a_new_one_started(string damage)
     {
         Arrange(Enum.Parse<Damage>(damage));
@@ -128,6 +127,30 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
         Assert.Null(again.RecoveredMessage);
         Assert.Equal(5, reopened.GetInt("coins"));
         Assert.Equal(original, File.ReadAllBytes(expectedMoved));
+    }
+
+    [Theory]
+    [InlineData("UPDATE prefs SET type = 'int' WHERE key = 'key.1';")]
+    [InlineData("UPDATE prefs SET type = 'int', value = 1099511627776 WHERE key = 'key.1';")]
+    [InlineData("UPDATE prefs SET type = 'int', value = 3.5 WHERE key = 'key.1';")]
+    public void A_value_of_the_wrong_kind_reads_as_its_default_and_the_rest_of_the_save_plays_on(string damage)
+    {
+        WriteSave(3);
+        RawDatabase.Execute(DbPath, damage);
+
+        var result = Open();
+        using (var store = result.Store)
+        {
+            Assert.Null(result.RecoveredMessage);
+            Assert.False(store.HasKey("key.1"));
+            Assert.Equal(7, store.GetInt("key.1", 7));
+            Assert.Equal(new string('x', 100) + 2, store.GetString("key.2"));
+            Assert.Contains(store.Warnings, w => w.Contains("key.1"));
+            store.SetString("key.1", "mended");
+        }
+        using var reopened = Open().Store;
+        Assert.Equal("mended", reopened.GetString("key.1"));
+        Assert.Empty(reopened.Warnings);
     }
 
     [Fact]
