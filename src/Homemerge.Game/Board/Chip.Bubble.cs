@@ -24,7 +24,10 @@ public sealed partial class Chip
     {
         while (true)
         {
-            bubbleSecondsLeft = BubbleLifetimeSeconds - (Platform.Clock.UtcNow - bubbleCreatedTime).TotalSeconds;
+            var now = Platform.Clock.UtcNow;
+            // A clock turned back would stretch the bubble's minute; it starts again from now instead.
+            if (bubbleCreatedTime > now) bubbleCreatedTime = now;
+            bubbleSecondsLeft = BubbleLifetimeSeconds - (now - bubbleCreatedTime).TotalSeconds;
             if (bubbleSecondsLeft <= 0)
             {
                 yield return Wait.NextFrame;

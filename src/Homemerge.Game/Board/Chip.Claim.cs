@@ -34,7 +34,7 @@ public sealed partial class Chip
         if (item.consumable)
         {
             var counter = Currency.currencies[item.type];
-            counter.value = counter.value + item.count;
+            counter.add(item.count);
         }
         else
         {
@@ -97,7 +97,7 @@ public sealed partial class Chip
     public void sell()
     {
         var coins = Currency.coins;
-        if (coins != null) coins.value = coins.value + item.cost;
+        coins?.add(item.cost);
         remove();
     }
 

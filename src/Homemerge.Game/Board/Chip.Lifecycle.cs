@@ -53,7 +53,20 @@ public sealed partial class Chip
         else
         {
             var cells = FieldController.instance!.cellsList;
-            parent = chip.cellId < cells.Count ? cells[chip.cellId] : null;
+            var cell = chip.cellId;
+            if (cell >= 0 && cell < cells.Count && FieldController.isFree(cells[cell]))
+            {
+                parent = cells[cell];
+            }
+            else
+            {
+                // Off the board or on another chip's cell: the chip moves to a free cell rather than being lost.
+                var free = FieldController.firstFreeCellId;
+                var why = cell >= 0 && cell < cells.Count ? "which another chip holds" : "which is not on the board";
+                DebugLog.LogWarning($"Chip {id} names cell {cell}, {why}; " + (free >= 0 ? $"it moves to cell {free}" : "the board is full, so it waits"));
+                parent = free >= 0 ? cells[free] : null;
+                if (free >= 0) chip.cellId = free;
+            }
         }
         if (parent == null)
         {

@@ -62,11 +62,24 @@ public sealed partial class FieldController : Component
             }
             return;
         }
+        var seen = new HashSet<int>();
+        var clean = new List<string>();
         foreach (var piece in ItemsController.chipsIds)
         {
             if (piece.Length == 0) continue;
-            if (int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id))
-                Chip.init(id);
+            if (!int.TryParse(piece, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var id) || !seen.Add(id))
+            {
+                Engine.Diagnostics.DebugLog.LogWarning($"\"{ItemsController.ChipsIdsKey}\" lists '{piece}' again or as no id; it is left out");
+                continue;
+            }
+            clean.Add(piece);
+            Chip.init(id);
+        }
+        // The list is written back only when it needed mending, so a sound save is not touched.
+        if (clean.Count != ItemsController.chipsIds.Count(p => p.Length > 0))
+        {
+            ItemsController.chipsIds = clean;
+            Economy.SaveController.save(ItemsController.ChipsIdsKey, string.Join(",", clean));
         }
     }
 

@@ -56,7 +56,14 @@ public class Currency : Component
         get
         {
             if (value_ != -1) return value_;
-            value_ = Platform.Store.GetInt(valueKey, defaultValue);
+            var stored = Platform.Store.GetInt(valueKey, defaultValue);
+            if (stored < 0)
+            {
+                // No rule makes a balance negative; a save that says so is read as empty.
+                DebugLog.LogWarning($"{valueKey} holds {stored.ToString(CultureInfo.InvariantCulture)}; reading it as 0");
+                stored = 0;
+            }
+            value_ = stored;
             return value_;
         }
         set
@@ -75,6 +82,9 @@ public class Currency : Component
             }
         }
     }
+
+    /// <summary>Adds to the balance without ever passing the int range.</summary>
+    public void add(int amount) => value = (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
 
     public bool isEnergyTimerRunning => energyRoutine is { IsRunning: true };
 
@@ -116,7 +126,7 @@ public class Currency : Component
 
     protected override void OnUpdate()
     {
-        if (Keyboard.WentDown(Key.C)) value = value + 10;
+        if (Keyboard.WentDown(Key.C)) add(10);
     }
 
     protected override void OnFocus(bool focused)
@@ -190,7 +200,14 @@ public class Currency : Component
     {
         DebugLog.Log("initEnergyTimer");
         if (value >= EnergyMax) return;
-        var started = SavedDateTime.read(Platform.Store.GetString(EnergyTimerKey, SavedDateTime.minValueText), DateTime.MinValue);
+        var text = Platform.Store.GetString(EnergyTimerKey, SavedDateTime.minValueText);
+        var started = SavedDateTime.read(text, DateTime.MinValue);
+        if (started == DateTime.MinValue && text != SavedDateTime.minValueText && Platform.Store.HasKey(EnergyTimerKey))
+        {
+            // A period start that cannot be read would credit every period since year one.
+            DebugLog.LogWarning($"{EnergyTimerKey} holds '{text}'; the period starts now");
+            started = Platform.Clock.UtcNow;
+        }
         var seconds = Math.Truncate((Platform.Clock.UtcNow - started).TotalSeconds);
         var elapsed = (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
         var periods = elapsed / energyMaxSeconds;
@@ -220,7 +237,7 @@ public class Currency : Component
             if (energyTimerSecondsLeft == 0 && value < EnergyMax)
             {
                 energyRoutine = null;
-                value = value + 1;
+                add(1);
                 yield break;
             }
         }
@@ -238,7 +255,7 @@ public class Currency : Component
     {
         if (gems == null || energy == null || gems.value < 5) return;
         gems.value = gems.value - 5;
-        energy.value = energy.value + 100;
+        energy.add(100);
         UIController.hidePopup(UIController.EnergyPopup);
     }
 }

@@ -1,0 +1,117 @@
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
+using Homemerge.Game.Board;
+using Homemerge.Game.DevTools;
+using Homemerge.Game.Economy;
+using B = Homemerge.Game.Tests.Support.Board;
+
+namespace Homemerge.Game.Tests.App;
+
+/// <summary>One bad value in a save is mended or read as its default; the rest of the game plays on.</summary>
+[Collection("Game")]
+public sealed class HostileSaveTests
+{
+    /// <summary>A save of a game played a little: a new board, then the test's own chips in free cells 2, 5 and 33.</summary>
+    private static (IPreferenceStore Store, int[] Ids) playedSave()
+    {
+        var store = new MemoryPreferenceStore();
+        using var host = HeadlessHost.Start(store);
+        var ids = new[] { 2, 5, 33 }.Select(c => { B.free(c); return Chip.create(B.item("Tool_5"), c).id; }).ToArray();
+        host.Frames(1);
+        return (store, ids);
+    }
+
+    private static (HeadlessHost Host, List<string> Warnings) restart(IPreferenceStore store)
+    {
+        var log = new CapturingLogSink();
+        DebugLog.AddSink(log);
+        try
+        {
+            var host = HeadlessHost.Start(store);
+            host.Frames(2);
+            return (host, log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList());
+        }
+        finally
+        {
+            DebugLog.RemoveSink(log);
+        }
+    }
+
+    public static TheoryData<string> cellDamage => new() { "-7", "999", "twice" };
+
+    [Theory]
+    [MemberData(nameof(cellDamage))]
+    public void a_chip_off_the_board_or_on_a_taken_cell_moves_to_a_free_cell(string damage)
+    {
+        var (store, ids) = playedSave();
+        var target = ids[1];
+        var cell = damage == "twice" ? 2 : int.Parse(damage, System.Globalization.CultureInfo.InvariantCulture);
+        store.SetInt($"CHIP_{target}_CELL_ID", cell);
+
+        var (host, warnings) = restart(store);
+        using var _ = host;
+        var chip = ItemsController.chips.Single(c => c.id == target);
+        Assert.True(chip.inField);
+        Assert.Same(chip, B.chipIn(chip.cellId));
+        Assert.Equal(chip.cellId, store.GetInt($"CHIP_{target}_CELL_ID"));
+        Assert.Contains(warnings, w => w.Contains($"Chip {target} names cell {cell}"));
+        Assert.Null(new SaveAudit().check());
+    }
+
+    [Fact]
+    public void a_chip_id_list_with_junk_and_repeats_restores_each_chip_once_and_is_mended()
+    {
+        var (store, ids) = playedSave();
+        var list = store.GetString(ItemsController.ChipsIdsKey);
+        store.SetString(ItemsController.ChipsIdsKey, ",x," + list + ",," + ids[0]);
+        var (host, warnings) = restart(store);
+        using var _ = host;
+        Assert.Single(ItemsController.chips, c => c.id == ids[0]);
+        static string[] pieces(string l) => l.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(pieces(list), pieces(store.GetString(ItemsController.ChipsIdsKey)));
+        Assert.Equal(2, warnings.Count(w => w.Contains("CHIPS_IDS")));
+        Assert.Null(new SaveAudit().check());
+    }
+
+    [Fact]
+    public void a_negative_balance_reads_as_nothing_and_adding_never_wraps_round()
+    {
+        var (store, _) = playedSave();
+        store.SetInt("CURRENCY_Energy", -5);
+        store.SetInt("CURRENCY_Coin", int.MaxValue - 3);
+        var (host, warnings) = restart(store);
+        using var __ = host;
+        Assert.InRange(Currency.energy!.value, 0, Currency.EnergyMax);
+        Assert.Contains(warnings, w => w.Contains("CURRENCY_Energy"));
+        Currency.coins!.add(100);
+        Assert.Equal(int.MaxValue, Currency.coins.value);
+    }
+
+    [Fact]
+    public void an_energy_period_start_that_cannot_be_read_gives_no_free_energy()
+    {
+        var (store, _) = playedSave();
+        store.SetInt("CURRENCY_Energy", 20);
+        store.SetString(Currency.EnergyTimerKey, "yesterday-ish");
+        var (host, warnings) = restart(store);
+        using var _ = host;
+        Assert.Equal(20, Currency.energy!.value);
+        Assert.True(Currency.energy.isEnergyTimerRunning);
+        Assert.Contains(warnings, w => w.Contains(Currency.EnergyTimerKey));
+    }
+
+    [Fact]
+    public void a_bubble_made_under_a_clock_that_was_turned_back_lasts_no_more_than_a_minute()
+    {
+        using var host = B.emptyBoard();
+        var chip = B.put("Tool_3", 10);
+        chip.isBubble = true;
+        chip.bubbleCreatedTime = host.Clock.UtcNow.AddHours(1);
+        host.Frames(2);
+        Assert.InRange(chip.bubbleSecondsLeft, 0, Chip.BubbleLifetimeSeconds);
+        host.Step(61, 0.5);
+        Assert.False(chip.IsAlive);
+    }
+}
