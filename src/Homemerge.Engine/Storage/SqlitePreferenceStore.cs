@@ -154,6 +154,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// Told after each row a commit writes, inside its transaction, with the row's number: crash
+    /// tests stop the process there to prove that half a commit leaves nothing behind.
+    /// </summary>
+    public Action<int>? RowWritten { get; set; }
+
     /// <summary>Changes not yet committed.</summary>
     public int PendingChanges
     {
@@ -176,18 +182,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 transaction = connection.BeginTransaction(deferred: false);
                 upsert.Transaction = delete.Transaction = deleteAll.Transaction = transaction;
                 if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
+                var row = 0;
                 foreach (var (key, (type, value)) in pending)
                 {
                     if (type == null)
                     {
                         deleteKey.Value = key;
                         delete.ExecuteNonQuery();
-                        continue;
                     }
-                    upsertKey.Value = key;
-                    upsertType.Value = type;
-                    upsertValue.Value = value;
-                    upsert.ExecuteNonQuery();
+                    else
+                    {
+                        upsertKey.Value = key;
+                        upsertType.Value = type;
+                        upsertValue.Value = value;
+                        upsert.ExecuteNonQuery();
+                    }
+                    RowWritten?.Invoke(++row);
                 }
                 transaction.Commit();
                 pending.Clear();
