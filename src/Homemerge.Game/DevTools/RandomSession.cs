@@ -234,6 +234,12 @@ public sealed class RandomSession : IDisposable
         var chip = pick(ItemsController.chips.Where(c => c.inInventory).ToList());
         if (chip == null) return null;
         var opened = openInventory();
+        // A bubble kept in the Bag may run out as the window shows it.
+        if (!chip.IsAlive || !chip.GameObject.IsAlive)
+        {
+            if (opened) UIController.hidePopup(UIController.InventoryPopup);
+            return "from inventory";
+        }
         if (chip.GameObject.ActiveInHierarchy) Host.Tap(chip.GameObject);
         else chip.onClick();
         if (opened) UIController.hidePopup(UIController.InventoryPopup);
