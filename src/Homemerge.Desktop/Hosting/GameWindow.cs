@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Homemerge.Desktop.Rendering;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Rendering;
 using Homemerge.Game.App;
 using Raylib_cs;
 
@@ -9,7 +10,9 @@ namespace Homemerge.Desktop.Hosting;
 
 /// <summary>
 /// The native window: runs the game's frames, draws its interface into a fixed logical
-/// canvas and shows that canvas letterboxed in a window of any size.
+/// canvas and shows that canvas letterboxed in a window of any size. While a world camera is
+/// on (the room screen) the room is drawn at the window's size under the canvas, which is
+/// then cleared transparent and laid over it with premultiplied alpha.
 /// </summary>
 internal sealed class GameWindow
 {
@@ -28,6 +31,10 @@ internal sealed class GameWindow
     private readonly FrameStats stats = new();
     private Atlas? atlas;
     private UiRenderer? renderer;
+    private RoomRenderer? room;
+    private RoomFrameTimes? frameTimes;
+    private bool roomShown;
+    private bool roomRedrawn;
     private RenderTexture2D canvas;
     private bool focused = true;
     private bool mipmapsStale = true;
@@ -87,6 +94,7 @@ internal sealed class GameWindow
         var last = clock.Elapsed.TotalSeconds - frameSeconds;
         var started = clock.Elapsed.TotalSeconds;
         var frames = 0;
+        frameTimes = frameLimit != null ? new RoomFrameTimes(frameLimit.Value) : null;
         while (!Raylib.WindowShouldClose() && (frameLimit == null || frames < frameLimit))
         {
             var target = Platform.TargetFrameRate > 0 ? Platform.TargetFrameRate : 60;
@@ -110,16 +118,31 @@ internal sealed class GameWindow
             DrawFrame(box, notice != null && shown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - shown) * 2, 0, 1));
             var t2 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t2 - t1);
+            frameTimes?.Add(!roomShown ? RoomFrameTimes.Kind.Board : roomRedrawn ? RoomFrameTimes.Kind.RoomDrawn : RoomFrameTimes.Kind.RoomKept, t2 - t1);
             frames++;
 
             // Paced here rather than inside EndDrawing, so the draw time above includes the buffer swap but no waiting.
             var remaining = 1.0 / target - (clock.Elapsed.TotalSeconds - frameStart);
             if (remaining > 0) Raylib.WaitTime(remaining);
         }
+        if (frameTimes != null) Console.Error.WriteLine(frameTimes.Summary(RoomSummary()));
+    }
+
+    private string RoomSummary()
+    {
+        if (room == null) return "room not shown";
+        if (!room.IsAvailable) return "no room shader";
+        if (room.Samples == 0) return room.Quality.ToString();
+        return $"{room.Quality}, {room.Samples} samples drawn, {room.MeshRenderers} meshes, {room.Triangles} triangles, {room.ShadowRenders} shadow map renders, {room.PartialDraws} partial redraws";
     }
 
     private void DrawFrame(Letterbox box, string? notice, float noticeAlpha)
     {
+        var camera = Camera.WorldCamera;
+        // Made the first time the room is shown, so a start on the board compiles no room shader.
+        if (camera != null) room ??= new RoomRenderer(atlas!, RoomQuality.FromEnvironment(warn), warn);
+        roomShown = camera != null && room!.IsAvailable;
+        renderer!.OverRoom = roomShown;
         Raylib.BeginTextureMode(canvas);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -127,12 +150,26 @@ internal sealed class GameWindow
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         PrepareMinification(box.Scale, renderer.RedrawnArea > 0);
+        var (x, y, w, h) = box.Target;
+        roomRedrawn = roomShown && room!.Update(camera!, (int)MathF.Round(w), (int)MathF.Round(h));
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
-        var (x, y, w, h) = box.Target;
-        // Render textures are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, logicalWidth, -logicalHeight), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        var source = new Rectangle(0, 0, logicalWidth, -logicalHeight);
+        var dest = new Rectangle(x, y, w, h);
+        if (roomShown)
+        {
+            var image = room!.Texture;
+            Raylib.DrawTexturePro(image, new Rectangle(0, 0, image.Width, -image.Height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndBlendMode();
+        }
+        else
+        {
+            // Render textures are stored upside down: a negative source height flips them back.
+            Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         Raylib.EndDrawing();
     }
 
@@ -161,7 +198,8 @@ internal sealed class GameWindow
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        var composed = roomShown && Camera.WorldCamera is { } camera ? ComposeRoom(camera) : default;
+        var image = Raylib.LoadImageFromTexture(composed.Id != 0 ? composed.Texture : canvas.Texture);
         try
         {
             Raylib.ImageFlipVertical(ref image);
@@ -170,11 +208,35 @@ internal sealed class GameWindow
         finally
         {
             Raylib.UnloadImage(image);
+            if (composed.Id != 0) Raylib.UnloadRenderTexture(composed);
         }
+    }
+
+    /// <summary>
+    /// The last frame at the logical size: the room drawn afresh at that size (the window's
+    /// room image is only window-sized), the canvas over it.
+    /// </summary>
+    private RenderTexture2D ComposeRoom(Camera camera)
+    {
+        var still = room!.DrawStill(camera, logicalWidth, logicalHeight);
+        if (still == null) return default;
+        var composed = Raylib.LoadRenderTexture(logicalWidth, logicalHeight);
+        var source = new Rectangle(0, 0, logicalWidth, -logicalHeight);
+        var dest = new Rectangle(0, 0, logicalWidth, logicalHeight);
+        Raylib.BeginTextureMode(composed);
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawTexturePro(still.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        still.Unload();
+        return composed;
     }
 
     public void Close()
     {
+        room?.Unload();
         atlas?.Unload();
         if (Raylib.IsRenderTextureValid(canvas)) Raylib.UnloadRenderTexture(canvas);
         Raylib.CloseWindow();

@@ -43,6 +43,9 @@ internal struct DrawState
     public TextAlign Align;
     public EngineColor Outline;
 
+    /// <summary>Logical-pixel rectangle the graphic is clipped to (a scrolling list's window), or none.</summary>
+    public Rectangle? Mask;
+
     public void Capture(Graphic graphic)
     {
         Graphic = graphic;
@@ -72,6 +75,7 @@ internal struct DrawState
         ReferenceEquals(Graphic, o.Graphic)
         && Centre == o.Centre && Size == o.Size && Rotation == o.Rotation && Mirrored == o.Mirrored
         && LayerScale == o.LayerScale && UnitScale == o.UnitScale && Color == o.Color
+        && Nullable.Equals(Mask, o.Mask)
         && (Graphic is Image
             ? Equals(Sprite, o.Sprite) && Equals(Material, o.Material) && Fill == o.Fill
               && FillAmount == o.FillAmount && PreserveAspect == o.PreserveAspect

@@ -29,6 +29,7 @@ internal sealed class UiRenderer
 
     private static readonly Color PlaceholderFill = new(214, 205, 195, 255);
     private static readonly Color PlaceholderEdge = new(168, 156, 144, 255);
+    private static readonly Color Transparent = new(0, 0, 0, 0);
 
     private readonly Atlas atlas;
     private readonly Color clearColour;
@@ -46,6 +47,7 @@ internal sealed class UiRenderer
     private int lineCount;
     private int currentCount, previousCount;
     private bool needsFull = true;
+    private bool overRoom;
     private Rectangle? lastBanner;
     private float layerScale = 1f;
     private float width, height;
@@ -66,6 +68,21 @@ internal sealed class UiRenderer
     /// <summary>Logical pixels cleared and redrawn in the last frame.</summary>
     public float RedrawnArea { get; private set; }
 
+    /// <summary>
+    /// The canvas lies over the room: what no graphic covers is cleared transparent instead of
+    /// to the clear colour, and the canvas then holds premultiplied colour. Switching redraws everything.
+    /// </summary>
+    public bool OverRoom
+    {
+        get => overRoom;
+        set
+        {
+            if (overRoom == value) return;
+            overRoom = value;
+            needsFull = true;
+        }
+    }
+
     /// <summary>Redraws what changed; the caller has begun texture mode and the blend mode.</summary>
     public void Draw(int logicalWidth, int logicalHeight, string? banner, float bannerAlpha)
     {
@@ -85,7 +102,7 @@ internal sealed class UiRenderer
 
         if (full)
         {
-            Raylib.ClearBackground(clearColour);
+            Raylib.ClearBackground(overRoom ? Transparent : clearColour);
             DrawAll(null);
             if (banner != null) DrawBanner(banner, bannerAlpha);
             RedrawnArea = width * height;
@@ -96,7 +113,7 @@ internal sealed class UiRenderer
             {
                 var area = dirty[i];
                 Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-                Raylib.ClearBackground(clearColour);
+                Raylib.ClearBackground(overRoom ? Transparent : clearColour);
                 DrawAll(area);
                 if (bannerBox != null && DirtyRegions.Overlaps(bannerBox.Value, area)) DrawBanner(banner!, bannerAlpha);
                 Raylib.EndScissorMode();
@@ -142,6 +159,7 @@ internal sealed class UiRenderer
             s.Capture(item.Graphic);
             s.LayerScale = layerScale;
             Place(item.Graphic.Rect, ref s);
+            s.Mask = item.Clip != null ? MaskRect(item.Clip.Rect) : null;
         }
         currentCount = items.Count;
     }
@@ -185,11 +203,18 @@ internal sealed class UiRenderer
 
     private void DrawAll(Rectangle? clip)
     {
+        Rectangle? applied = null;
         for (var i = 0; i < currentCount; i++)
         {
             ref var s = ref current[i];
             if (s.Color.A <= 0.002f) continue;
             if (clip != null && !DirtyRegions.Overlaps(s.Bounds, clip.Value)) continue;
+            if (s.Mask is { } mask && !DirtyRegions.Overlaps(s.Bounds, mask)) continue;
+            if (!Nullable.Equals(applied, s.Mask))
+            {
+                applied = s.Mask;
+                Scissor(Intersect(applied, clip));
+            }
             layerScale = s.LayerScale;
             switch (s.Graphic)
             {
@@ -201,6 +226,36 @@ internal sealed class UiRenderer
                     break;
             }
         }
+        if (applied != null) Scissor(clip);
+    }
+
+    /// <summary>Scissors to a rectangle, or back to the whole canvas.</summary>
+    private void Scissor(Rectangle? r)
+    {
+        if (r is { } area) Raylib.BeginScissorMode((int)area.X, (int)area.Y, Math.Max(0, (int)area.Width), Math.Max(0, (int)area.Height));
+        else Raylib.EndScissorMode();
+    }
+
+    private static Rectangle? Intersect(Rectangle? a, Rectangle? b)
+    {
+        if (a == null) return b;
+        if (b == null) return a;
+        var x0 = MathF.Max(a.Value.X, b.Value.X);
+        var y0 = MathF.Max(a.Value.Y, b.Value.Y);
+        var x1 = MathF.Min(a.Value.X + a.Value.Width, b.Value.X + b.Value.Width);
+        var y1 = MathF.Min(a.Value.Y + a.Value.Height, b.Value.Y + b.Value.Height);
+        return new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>A mask's rectangle in logical pixels (y down), whole pixels.</summary>
+    private Rectangle MaskRect(RectTransform rt)
+    {
+        var (min, max) = rt.WorldRect();
+        var x0 = MathF.Floor(min.X * layerScale);
+        var x1 = MathF.Ceiling(max.X * layerScale);
+        var y0 = MathF.Floor(height - max.Y * layerScale);
+        var y1 = MathF.Ceiling(height - min.Y * layerScale);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private Rectangle BannerBox(string message)

@@ -105,5 +105,13 @@ public static class TaskCells
         }
     }
 
+    /// <summary>Sets a raised button usable or not; an unusable one shows grey, so the player sees why nothing happens.</summary>
+    public static void setUsable(Button button, bool usable)
+    {
+        button.Interactable = usable;
+        foreach (var image in button.GameObject.GetComponentsInChildren<Image>(includeInactive: true))
+            if (image.GameObject.Name is "Face" or "Shadow") image.Material = usable ? Material.Default : Material.Greyed;
+    }
+
     private static Chip? displayOf(Transform cell) => cell.Find("Chip")?.GameObject.GetComponent<Chip>();
 }

@@ -20,7 +20,7 @@ public sealed class TaskPopup : Component
         var task = Furniture.instance?.task;
         RoomUI.instance?.taskPointer?.SetActive(false);
         if (task == null) return;
-        if (completeButton != null) completeButton.Interactable = task.filled;
+        if (completeButton != null) TaskCells.setUsable(completeButton, task.filled);
         if (itemsTr != null) TaskCells.fillRequirements(itemsTr, task.itemsCount, "CountBg");
         if (titleText != null) titleText.Value = task.title;
         if (descText != null) descText.Value = task.desc;
@@ -35,6 +35,6 @@ public sealed class TaskPopup : Component
         if (rewardsTr != null && RoomUI.instance != null) TaskCells.claimRewards(rewardsTr, task.rewards, RoomUI.instance.Transform);
         task.complete(false);
         UIController.instance?.StartRoutine(UIController.instance.furnitureUpdateView());
-        if (completeButton != null) completeButton.Interactable = false;
+        if (completeButton != null) TaskCells.setUsable(completeButton, false);
     }
 }

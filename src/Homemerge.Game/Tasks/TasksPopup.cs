@@ -38,7 +38,7 @@ public sealed class TasksPopup : Component
             // Every row counts, also one past the cells a row has room for.
             itemsCollected &= task.filled;
             var button = row.Find("CompleteButton")?.GameObject.GetComponent<Button>();
-            if (button != null) button.Interactable = itemsCollected;
+            if (button != null) TaskCells.setUsable(button, itemsCollected);
             row.Find("Indicator")?.GameObject.SetActive(itemsCollected);
             var title = row.Find("TitleText")?.GameObject.GetComponent<Text>();
             if (title != null) title.Value = task.desc;

@@ -48,7 +48,7 @@ public static class TasksPopupBuilder
         text(placed("TitleText", row.Transform, new Vector2(0f, 1f), new Vector2(560, 56), new Vector2(30, -40), new Vector2(0f, 0.5f)), "", 38, Theme.Ink, TextAlign.Left);
         TaskCellBuilder.buildStrip("Items", row.Transform, new Vector2(0f, 0.5f), new Vector2(30 + 214, -20), RequirementCells, 130, chipTemplate, "CounterBg");
         text(placed("RewardsLabel", row.Transform, new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(-30, -40), new Vector2(1f, 0.5f)), "Rewards", 28, Theme.InkSoft, TextAlign.Right, bold: false);
-        TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 150, -110), RewardCells, 72, chipTemplate, "CounterBg");
+        TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 160, -120), RewardCells, 76, chipTemplate, null);
 
         // The way to the furniture: the room screen with the pointer on its bubble.
         var go = PopupFrameBuilder.raisedButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 84), new Vector2(-30 - 75 - 190, 62), Theme.SpeedUp, Theme.SpeedUpEdge, () => { });
