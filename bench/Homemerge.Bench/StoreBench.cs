@@ -7,13 +7,16 @@ namespace Homemerge.Bench;
 
 /// <summary>
 /// Preference-store writes per second against plain SQLite upserts of the same rows with the
-/// same journal and sync settings, to show what the store's own work costs.
+/// same journal and sync settings, to show what the store's own work costs. Writes come in
+/// actions of <see cref="ActionSize"/> keys, each one committed as a transaction, as the game
+/// commits a frame's changes.
 /// </summary>
 public static class StoreBench
 {
     private const int DistinctKeys = 2_000;
     private const int Passes = 10;
     private const int Rounds = 5;
+    public const int ActionSize = 8;
 
     public static void Run(TextWriter output)
     {
@@ -39,8 +42,8 @@ public static class StoreBench
 
             var c = CultureInfo.InvariantCulture;
             output.WriteLine(string.Format(c,
-                "Store writes: {0:N0} SetInt/SetString of {1:N0} keys, WAL, synchronous=NORMAL, best of {2} rounds",
-                rows.Length * Passes, rows.Length, Rounds));
+                "Store writes: {0:N0} SetInt/SetString of {1:N0} keys in commits of {3}, WAL, synchronous=NORMAL, best of {2} rounds",
+                rows.Length * Passes, rows.Length, Rounds, ActionSize));
             output.WriteLine(string.Format(c, "  SqlitePreferenceStore  {0,12:N0} writes/s", bestStore));
             output.WriteLine(string.Format(c, "  raw SQLite upsert      {0,12:N0} writes/s", bestRaw));
             output.WriteLine(string.Format(c, "  ratio store/raw        {0,12:F2}", bestStore / bestRaw));
@@ -70,11 +73,14 @@ public static class StoreBench
     {
         for (var pass = 0; pass < passes; pass++)
         {
-            foreach (var row in rows)
+            for (var i = 0; i < rows.Length; i++)
             {
+                var row = rows[i];
                 if (row.IsInt) store.SetInt(row.Key, row.IntValue + pass);
                 else store.SetString(row.Key, row.StringValues[pass]);
+                if (i % ActionSize == ActionSize - 1) store.Commit();
             }
+            store.Commit();
         }
     }
 
@@ -82,10 +88,13 @@ public static class StoreBench
     {
         for (var pass = 0; pass < passes; pass++)
         {
-            foreach (var row in rows)
+            for (var i = 0; i < rows.Length; i++)
             {
+                var row = rows[i];
+                if (i % ActionSize == 0) raw.Begin();
                 if (row.IsInt) raw.Write(row.Key, "int", (long)(row.IntValue + pass));
                 else raw.Write(row.Key, "string", row.StringValues[pass]);
+                if (i % ActionSize == ActionSize - 1 || i == rows.Length - 1) raw.Commit();
             }
         }
     }
@@ -132,6 +141,22 @@ public static class StoreBench
             type = command.Parameters.Add("$type", SqliteType.Text);
             value = command.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
             command.Prepare();
+        }
+
+        private SqliteTransaction? transaction;
+
+        public void Begin()
+        {
+            transaction = connection.BeginTransaction(deferred: false);
+            command.Transaction = transaction;
+        }
+
+        public void Commit()
+        {
+            transaction?.Commit();
+            transaction?.Dispose();
+            transaction = null;
+            command.Transaction = null;
         }
 
         public void Write(string k, string t, object v)
