@@ -20,6 +20,7 @@ if (options.Help)
 
 static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
 
+Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
 var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
 StartReport report;
 try

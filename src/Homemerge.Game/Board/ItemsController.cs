@@ -56,6 +56,25 @@ public sealed class ItemsController : Component
         instance = this;
         chips = new List<Chip>();
         chipsIds = Platform.Store.GetString(ChipsIdsKey, "").Split(',').ToList();
+        if (!Platform.Store.HasKey(ChipsIdsKey) && Chip.lastId >= 0) rebuildChipsIds();
+    }
+
+    /// <summary>
+    /// The list is lost (unreadable) but the chips' records are there: find them again by id, so
+    /// one bad value does not empty the board.
+    /// </summary>
+    private static void rebuildChipsIds()
+    {
+        var store = Platform.Store;
+        chipsIds = new List<string>();
+        for (var id = 0; id <= Chip.lastId; id++)
+        {
+            var key = "CHIP_" + id.ToString(CultureInfo.InvariantCulture);
+            if (store.GetString(key + "_ITEM_ID", "").Length > 0 && store.HasKey(key + "_CELL_ID"))
+                chipsIds.Add(id.ToString(CultureInfo.InvariantCulture));
+        }
+        Engine.Diagnostics.DebugLog.LogWarning($"\"{ChipsIdsKey}\" could not be read; {chipsIds.Count} chips were found by their records");
+        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
     }
 
     public static bool isRequiredByActiveTask(Item item) => activeTaskRequirement(item);
