@@ -24,6 +24,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 {
     private const long SchemaVersion = 1;
     private const string TableName = "prefs";
+    // One row naming this save; every commit touches it, so every transaction in a WAL carries it.
+    private const string BindingTable = "save_binding";
 
     private const string IntType = "int";
     private const string FloatType = "float";
@@ -33,6 +35,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
+    private readonly SqliteCommand touchBinding;
     private readonly SqliteParameter upsertKey;
     private readonly SqliteParameter upsertType;
     private readonly SqliteParameter upsertValue;
@@ -52,6 +55,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         DatabasePath = databasePath;
         // SQLite would delete a WAL it cannot pair with a database, so obvious damage is caught first.
         CheckFileBeforeSqlite(databasePath);
+        var mainBinding = BindingOfMainFileAlone(databasePath);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -68,9 +72,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Before the first read, so the file lock is taken and kept and no -shm file is used.
             Scalar("PRAGMA locking_mode = EXCLUSIVE;");
             var hasTable = CheckAndLoad();
+            // A WAL left from another save would be replayed into this one as if it were its own.
+            if (mainBinding != null && Binding() != mainBinding)
+                throw new InvalidDataException("The WAL file beside the save belongs to another save.");
+            // A new save gets its table and its id in the main file itself, before any WAL exists.
+            if (!hasTable) CreateTable();
+            EnsureBinding();
             // Only now: switching to WAL rewrites the header of a file that is not yet one.
             UseWal();
-            if (!hasTable) CreateTable();
             SetCheckpointOnClose(true);
 
             upsert = Prepare(
@@ -79,6 +88,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 out upsertKey, out upsertType, out upsertValue);
             delete = Prepare($"DELETE FROM {TableName} WHERE key = $key;", out deleteKey);
             deleteAll = Prepare($"DELETE FROM {TableName};");
+            touchBinding = Prepare($"UPDATE {BindingTable} SET commits = commits + 1;");
         }
         catch (SqliteException ex)
         {
@@ -181,6 +191,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             {
                 transaction = connection.BeginTransaction(deferred: false);
                 upsert.Transaction = delete.Transaction = deleteAll.Transaction = transaction;
+                touchBinding.Transaction = transaction;
+                touchBinding.ExecuteNonQuery();
                 if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
                 var row = 0;
                 foreach (var (key, (type, value)) in pending)
@@ -217,7 +229,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
             finally
             {
-                upsert.Transaction = delete.Transaction = deleteAll.Transaction = null;
+                upsert.Transaction = delete.Transaction = deleteAll.Transaction = touchBinding.Transaction = null;
                 transaction?.Dispose();
             }
         }
@@ -241,6 +253,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             upsert.Dispose();
             delete.Dispose();
             deleteAll.Dispose();
+            touchBinding.Dispose();
             // Closing the last connection checkpoints the WAL back into the main file.
             connection.Dispose();
         }
@@ -339,6 +352,56 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
         transaction.Commit();
         return hasTable;
+    }
+
+    /// <summary>
+    /// The save id in the main file, read without its WAL, when a WAL with frames lies beside it;
+    /// null when there is nothing to compare (no WAL, or a file from before save ids).
+    /// </summary>
+    private static string? BindingOfMainFileAlone(string path)
+    {
+        var wal = new FileInfo(path + "-wal");
+        if (!wal.Exists || wal.Length <= 32 || !File.Exists(path)) return null;
+        var copy = Path.Combine(Path.GetTempPath(), "homemerge-binding-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            File.Copy(path, copy);
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = $"SELECT id FROM {BindingTable} LIMIT 1;";
+            return command.ExecuteScalar() as string;
+        }
+        catch (SqliteException)
+        {
+            // The main file alone does not read: the full checks below will say what is wrong.
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                File.Delete(copy);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private string? Binding()
+    {
+        var exists = Scalar($"SELECT count(*) FROM sqlite_schema WHERE name = '{BindingTable}';");
+        return Convert.ToInt64(exists, CultureInfo.InvariantCulture) == 0 ? null : Scalar($"SELECT id FROM {BindingTable} LIMIT 1;") as string;
+    }
+
+    private void EnsureBinding()
+    {
+        if (Binding() != null) return;
+        using var transaction = connection.BeginTransaction(deferred: false);
+        Scalar($"CREATE TABLE IF NOT EXISTS {BindingTable} (id TEXT NOT NULL, commits INTEGER NOT NULL);", transaction);
+        Scalar($"INSERT INTO {BindingTable} (id, commits) VALUES ('{Guid.NewGuid():N}', 0);", transaction);
+        transaction.Commit();
     }
 
     private void UseWal()

@@ -154,6 +154,60 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
     }
 
     [Fact]
+    public void A_wal_left_from_another_save_is_not_replayed_into_this_one()
+    {
+        // Two saves, each stopped with commits still in its WAL, as a killed game leaves them.
+        string crashed(string name, int coins)
+        {
+            var live = Path.Combine(folder.Path, name);
+            var copy = Path.Combine(folder.Path, name + "-copy");
+            Directory.CreateDirectory(copy);
+            using var store = PreferenceStoreOpener.Open(live).Store;
+            for (var i = 0; i < 50; i++) store.SetString($"{name}.{i}", new string('y', 200));
+            store.Commit();
+            store.SetInt("coins", coins);
+            store.Commit();
+            foreach (var suffix in new[] { "", "-wal" })
+                File.Copy(Path.Combine(live, "homemerge.db" + suffix), Path.Combine(copy, "homemerge.db" + suffix));
+            return copy;
+        }
+        var mine = crashed("mine", 10);
+        var theirs = crashed("theirs", 99999);
+        File.Copy(Path.Combine(theirs, "homemerge.db-wal"), Path.Combine(mine, "homemerge.db-wal"), overwrite: true);
+        var db = File.ReadAllBytes(Path.Combine(mine, "homemerge.db"));
+        var wal = File.ReadAllBytes(Path.Combine(mine, "homemerge.db-wal"));
+
+        var result = PreferenceStoreOpener.Open(mine);
+        using var store = result.Store;
+
+        Assert.NotNull(result.RecoveredMessage);
+        Assert.NotEqual(99999, store.GetInt("coins"));
+        Assert.Equal(db, File.ReadAllBytes(result.MovedAsidePath!));
+        Assert.Equal(wal, File.ReadAllBytes(result.MovedAsidePath + "-wal"));
+    }
+
+    [Fact]
+    public void A_saves_own_wal_after_a_crash_is_kept()
+    {
+        var live = Path.Combine(folder.Path, "own");
+        var copy = Path.Combine(folder.Path, "own-copy");
+        Directory.CreateDirectory(copy);
+        using (var store = PreferenceStoreOpener.Open(live).Store)
+        {
+            store.SetInt("coins", 10);
+            store.Commit();
+            store.SetInt("coins", 42);
+            store.Commit();
+            foreach (var suffix in new[] { "", "-wal" })
+                File.Copy(Path.Combine(live, "homemerge.db" + suffix), Path.Combine(copy, "homemerge.db" + suffix));
+        }
+        var result = PreferenceStoreOpener.Open(copy);
+        using var reopened = result.Store;
+        Assert.Null(result.RecoveredMessage);
+        Assert.Equal(42, reopened.GetInt("coins"));
+    }
+
+    [Fact]
     public void The_wal_file_of_a_damaged_save_moves_with_it()
     {
         File.WriteAllText(DbPath, "not a database");
