@@ -11,7 +11,20 @@ namespace Homemerge.Game.Board;
 public sealed partial class Chip
 {
     /// <summary>Sends the chip to its counter or the reward storage and pays it out on arrival, 1.25 s later.</summary>
-    public void claim()
+    public void claim() => claim(paidAlready: false);
+
+    /// <summary>
+    /// A reward paid in the same commit as what earned it: the chip only shows the payment on
+    /// its way, so a game closed during the flight loses nothing.
+    /// </summary>
+    public void claimPaid()
+    {
+        if (item.consumable) Currency.currencies[item.type].add(item.count);
+        else StorageController.instance?.addItem(item);
+        claim(paidAlready: true);
+    }
+
+    private void claim(bool paidAlready)
     {
         var fromInventory = inInventory;
         var target = fromInventory ? TargetForFly.forType(default) : TargetForFly.forType(item.type);
@@ -25,6 +38,7 @@ public sealed partial class Chip
         TweenRunner.Move(Transform, destination, 0.7f).SetDelay(0.55f).OnComplete(() =>
         {
             if (fromInventory) arriveFromInventory();
+            else if (paidAlready) remove();
             else arriveAsReward();
         });
     }

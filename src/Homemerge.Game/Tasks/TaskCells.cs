@@ -83,8 +83,8 @@ public static class TaskCells
     }
 
     /// <summary>
-    /// Pays every authored reward: a copy of each active cell's chip per reward of its run flies
-    /// from the cell to its counter or the storage.
+    /// Pays every authored reward at once, in the completion's own commit; a copy of each active
+    /// cell's chip per reward of its run then flies from the cell to its counter or the storage.
     /// </summary>
     public static void claimRewards(Transform container, List<Item> rewards, Transform flightParent)
     {
@@ -100,7 +100,7 @@ public static class TaskCells
                 var copy = GameObject.Instantiate(chip.GameObject, flightParent);
                 copy.Transform.Position = cell.Position;
                 copy.Transform.LocalScale = Vector3.One;
-                copy.GetComponent<Chip>()!.claim();
+                copy.GetComponent<Chip>()!.claimPaid();
             }
         }
     }

@@ -150,4 +150,25 @@ public sealed class TaskPopupsTests
         Assert.False(shop.ActiveSelf);
         Assert.Equal("0", other.counterText.Value);
     }
+
+    [Fact]
+    public void rewards_are_paid_with_the_completion_so_closing_the_game_during_their_flight_loses_none()
+    {
+        var host = B.emptyBoard();
+        var sofa = TasksController.instance!.tasks[0];
+        B.put("Tool_4", 0);
+        B.put("PaintBrush_2", 1);
+        var coins = Currency.coins!.value;
+        var paid = sofa.rewards.Where(r => r.type == ItemType.Coin).Sum(r => r.count);
+        UIController.showPopup(UIController.TasksPopup);
+        host.Step(0.3);
+        activeRows.Single().Find("CompleteButton")!.GameObject.GetComponent<Button>()!.Click();
+        host.Frames(1);
+        var store = host.Store;
+        host.Dispose();
+
+        using var again = Homemerge.Game.App.HeadlessHost.Start(store);
+        Assert.Equal(coins + paid, Currency.coins!.value);
+        Assert.True(TasksController.instance!.tasks[0].completed);
+    }
 }
