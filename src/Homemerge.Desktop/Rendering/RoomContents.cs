@@ -104,7 +104,7 @@ internal sealed class RoomContents
         for (var i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
 
-    private void Add(MeshRenderer r, MeshSpec mesh, MeshMaterial material)
+    private void Add(MeshRenderer r, PrimitiveMesh mesh, MeshMaterial material)
     {
         if (count == drawables.Length)
         {
@@ -113,7 +113,7 @@ internal sealed class RoomContents
         }
         ref var d = ref drawables[count++];
         d.Renderer = r;
-        d.Spec = mesh;
+        d.Primitive = mesh;
         d.World = r.Transform.LocalToWorld;
         d.Mirrored = d.World.GetDeterminant() < 0;
         d.Color = material.Color;

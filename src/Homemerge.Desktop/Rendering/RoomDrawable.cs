@@ -11,7 +11,7 @@ namespace Homemerge.Desktop.Rendering;
 internal struct RoomDrawable
 {
     public MeshRenderer Renderer;
-    public MeshSpec Spec;
+    public PrimitiveMesh Primitive;
     public Matrix4x4 World;
     public EngineColor Color;
     public string? Texture;
@@ -23,10 +23,10 @@ internal struct RoomDrawable
     public bool Mirrored;
 
     /// <summary>World-space box around the mesh.</summary>
-    public readonly Bounds WorldBounds => Spec.LocalBounds.Transformed(World);
+    public readonly Bounds WorldBounds => Primitive.LocalBounds.Transformed(World);
 
     public readonly bool SameShadow(in RoomDrawable o) =>
-        ReferenceEquals(Renderer, o.Renderer) && ReferenceEquals(Spec, o.Spec) && World == o.World && CastShadows == o.CastShadows;
+        ReferenceEquals(Renderer, o.Renderer) && ReferenceEquals(Primitive, o.Primitive) && World == o.World && CastShadows == o.CastShadows;
 
     public readonly bool SameLook(in RoomDrawable o) =>
         SameShadow(o) && Color == o.Color && string.Equals(Texture, o.Texture, StringComparison.Ordinal) && Emission == o.Emission && Gloss == o.Gloss;

@@ -4,7 +4,7 @@ using Homemerge.Engine.Rendering;
 namespace Homemerge.Desktop.Rendering;
 
 /// <summary>
-/// Vertices of the room's primitives, centred on the origin and filling the spec's size.
+/// Vertices of the room's primitives, centred on the origin and filling the primitive's size.
 /// Texture coordinates are 0..1 only on the faces that show a picture (a plane's top, the flat
 /// part of a box's front and back, each readable from its own side); elsewhere they are -1,
 /// which the shader reads as "no picture here".
@@ -18,15 +18,15 @@ internal sealed class RoomMeshBuilder
     public readonly List<Vector2> Uvs = new();
     public readonly List<int> Indices = new();
 
-    public static RoomMeshBuilder For(MeshSpec spec)
+    public static RoomMeshBuilder For(PrimitiveMesh primitive)
     {
         var b = new RoomMeshBuilder();
-        var size = Vector3.Max(spec.Size, new Vector3(1e-4f));
-        var segments = Math.Clamp(spec.Segments, 3, 128);
-        switch (spec.Shape)
+        var size = Vector3.Max(primitive.Size, new Vector3(1e-4f));
+        var segments = Math.Clamp(primitive.Segments, 3, 128);
+        switch (primitive.Shape)
         {
             case MeshShape.Box:
-                b.Box(size, spec.Rounding, segments);
+                b.Box(size, primitive.Rounding, segments);
                 break;
             case MeshShape.Cylinder:
                 b.Cylinder(segments);

@@ -4,19 +4,19 @@ using Raylib_cs;
 namespace Homemerge.Desktop.Rendering;
 
 /// <summary>
-/// One uploaded mesh per distinct spec, made the first time a renderer needs it and shared by
-/// every renderer with an equal spec. Meshes are drawn without models, so each is unloaded
+/// One uploaded mesh per distinct primitive, made the first time a renderer needs it and shared by
+/// every renderer with an equal primitive. Meshes are drawn without models, so each is unloaded
 /// exactly once, here.
 /// </summary>
 internal sealed unsafe class RoomMeshes
 {
-    private readonly Dictionary<MeshSpec, Mesh> meshes = new();
+    private readonly Dictionary<PrimitiveMesh, Mesh> meshes = new();
 
-    public Mesh Get(MeshSpec spec)
+    public Mesh Get(PrimitiveMesh primitive)
     {
-        if (meshes.TryGetValue(spec, out var mesh)) return mesh;
-        mesh = Upload(RoomMeshBuilder.For(spec));
-        meshes.Add(spec, mesh);
+        if (meshes.TryGetValue(primitive, out var mesh)) return mesh;
+        mesh = Upload(RoomMeshBuilder.For(primitive));
+        meshes.Add(primitive, mesh);
         return mesh;
     }
 

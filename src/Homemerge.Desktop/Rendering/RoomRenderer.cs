@@ -415,7 +415,7 @@ internal sealed unsafe class RoomRenderer
     {
         var m = d.World;
         var scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        return d.Spec.Size.Length() * 0.5f * scale;
+        return d.Primitive.Size.Length() * 0.5f * scale;
     }
 
     private void SetFrameUniforms(in RoomView view, in RoomLighting lighting, RoomShadowMap? map)
@@ -458,7 +458,7 @@ internal sealed unsafe class RoomRenderer
             Raylib.SetShaderValue(lit, locUvRect, &rect, ShaderUniformDataType.Vec4);
         }
         if (d.Mirrored) Rlgl.SetCullFace(CullFront);
-        var mesh = meshes.Get(d.Spec);
+        var mesh = meshes.Get(d.Primitive);
         Triangles += mesh.TriangleCount;
         Raylib.DrawMesh(mesh, litMaterial, RoomMatrices.ToRaylib(d.World));
         if (d.Mirrored) Rlgl.SetCullFace(CullBack);

@@ -72,7 +72,7 @@ internal sealed class RoomShadowMap
         var farthest = 0f;
         foreach (ref readonly var d in drawables)
         {
-            var bounds = d.Spec.LocalBounds;
+            var bounds = d.Primitive.LocalBounds;
             for (var c = 0; c < 8; c++)
             {
                 var corner = new Vector3(
@@ -165,10 +165,10 @@ internal sealed class RoomShadowMap
                 probe.AddBox(d.WorldBounds);
                 if (!probe.Overlaps(inside)) continue;
             }
-            var plane = d.Spec.Shape == MeshShape.Plane;
+            var plane = d.Primitive.Shape == MeshShape.Plane;
             if (plane) Rlgl.DisableBackfaceCulling();
             else if (d.Mirrored) Rlgl.SetCullFace(CullBack);
-            Raylib.DrawMesh(meshes.Get(d.Spec), depthMaterial, RoomMatrices.ToRaylib(d.World));
+            Raylib.DrawMesh(meshes.Get(d.Primitive), depthMaterial, RoomMatrices.ToRaylib(d.World));
             if (plane) Rlgl.EnableBackfaceCulling();
             else if (d.Mirrored) Rlgl.SetCullFace(CullFront);
         }

@@ -9,7 +9,7 @@ namespace Homemerge.Engine.Rendering;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public MeshSpec? Mesh { get; set; }
+    public PrimitiveMesh? Mesh { get; set; }
 
     public MeshMaterial? SharedMaterial { get; set; }
 

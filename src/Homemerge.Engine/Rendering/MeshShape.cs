@@ -3,7 +3,7 @@ namespace Homemerge.Engine.Rendering;
 /// <summary>The primitives a mesh is generated from; rooms are built of these alone.</summary>
 public enum MeshShape
 {
-    /// <summary>A box of <see cref="MeshSpec.Size"/>, its corners rounded by <see cref="MeshSpec.Rounding"/>.</summary>
+    /// <summary>A box of <see cref="PrimitiveMesh.Size"/>, its corners rounded by <see cref="PrimitiveMesh.Rounding"/>.</summary>
     Box,
     /// <summary>Upright cylinder: Size.X and Size.Z are the diameters, Size.Y the height.</summary>
     Cylinder,

@@ -102,10 +102,10 @@ public sealed class WorldTests
             model.Transform.LocalScale = new Vector3(2, 2, 2);
             var seat = new GameObject("Seat", model.Transform);
             seat.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-            seat.AddComponent<MeshRenderer>().Mesh = new MeshSpec(MeshShape.Box, new Vector3(2, 0.5f, 1));
+            seat.AddComponent<MeshRenderer>().Mesh = new PrimitiveMesh(MeshShape.Box, new Vector3(2, 0.5f, 1));
             var back = new GameObject("Back", model.Transform);
             back.Transform.LocalPosition = new Vector3(0, 0.75f, 0.4f);
-            back.AddComponent<MeshRenderer>().Mesh = new MeshSpec(MeshShape.Box, new Vector3(2, 1, 0.2f));
+            back.AddComponent<MeshRenderer>().Mesh = new PrimitiveMesh(MeshShape.Box, new Vector3(2, 1, 0.2f));
             collider = model.AddComponent<BoxCollider>();
         });
         Assert.Equal(new Vector3(0, 0.625f, 0), collider!.Center);

@@ -155,7 +155,7 @@ public static class RoomContentLoader
         {
             var path = parentPath + (parentPath.Length > 0 ? "/" : "") + (d.name ?? $"part {index + 1}");
             var entry = $"part '{path}'";
-            MeshSpec? mesh = null;
+            PrimitiveMesh? mesh = null;
             MeshMaterial? material = null;
             if (d.shape != null)
             {
@@ -168,7 +168,7 @@ public static class RoomContentLoader
                     throw new ContentException(file, entry, $"size {format(size)} is not positive");
                 if (d.rounding < 0) throw new ContentException(file, entry, $"rounding {d.rounding} is negative");
                 if (d.segments is < 3 or > 96) throw new ContentException(file, entry, $"segments {d.segments} is not between 3 and 96");
-                mesh = new MeshSpec(shape, size, d.rounding, d.segments);
+                mesh = new PrimitiveMesh(shape, size, d.rounding, d.segments);
                 material = this.material(d.material, file, entry, "material");
             }
             else if (d.size != null || d.material != null || d.slot != null)

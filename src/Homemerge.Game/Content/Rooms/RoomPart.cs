@@ -6,7 +6,7 @@ namespace Homemerge.Game.Content.Rooms;
 /// <summary>One checked part: a mesh with its material, or a group, placed in its parent.</summary>
 public sealed record RoomPart(
     string name,
-    MeshSpec? mesh,
+    PrimitiveMesh? mesh,
     MeshMaterial? material,
     string? slot,
     Vector3 position,
