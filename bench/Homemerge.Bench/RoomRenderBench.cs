@@ -70,7 +70,7 @@ public static partial class RoomRenderBench
         var onRoom = Camera.WorldCamera != null;
         var renderers = SceneManager.FindAll<MeshRenderer>().Count();
         var room = Measure.Loop(frames, () => host.Frames(1));
-        RoomScreenBuilder.showScreen(UIController.BoardScreen);
+        UIController.showScreen(UIController.BoardScreen);
         host.Step(3);
         var board = Measure.Loop(frames, () => host.Frames(1));
         var name = landscape ? "landscape" : "portrait";

@@ -21,8 +21,6 @@ internal sealed class GameWindow
     private static readonly Raylib_cs.Color Bars = new(38, 29, 24, 255);
     private static readonly Raylib_cs.Color Clear = new(246, 231, 210, 255);
 
-    // GL blend factors: straight alpha for colour, and alpha that accumulates towards opaque.
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly int logicalWidth;
     private readonly int logicalHeight;
@@ -144,8 +142,7 @@ internal sealed class GameWindow
         roomShown = camera != null && room!.IsAvailable;
         renderer!.OverRoom = roomShown;
         Raylib.BeginTextureMode(canvas);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Blending.CanvasLayers();
         renderer!.Draw(logicalWidth, logicalHeight, notice, noticeAlpha);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

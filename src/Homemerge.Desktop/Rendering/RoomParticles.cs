@@ -8,7 +8,7 @@ namespace Homemerge.Desktop.Rendering;
 /// Live particles of the room's 3D systems as camera-facing squares: a soft round dot that
 /// adds its light, as sparks do, or the system's atlas picture laid over the room. Drawn after
 /// the solid meshes, tested against their depth but not writing it, so particles never hide
-/// one another. The caller's blend state is the room's <see cref="RoomBlending.Over"/>.
+/// one another. The caller's blend state is the room's <see cref="Blending.Over"/>.
 /// </summary>
 internal sealed unsafe class RoomParticles
 {
@@ -77,19 +77,19 @@ internal sealed unsafe class RoomParticles
                     warn($"no picture named '{name}' for the particles of {ps.GameObject.Name}; drawing dots");
                 }
             }
-            if (glow) RoomBlending.Add();
-            else RoomBlending.Over();
+            if (glow) Blending.Add();
+            else Blending.Over();
             foreach (ref readonly var p in ps.Live)
             {
                 var size = ps.SizeOf(p) * scale;
                 if (size <= 0) continue;
                 var c = ps.ColorOf(p);
                 if (c.A <= 0.002f) continue;
-                Raylib.DrawBillboardRec(camera, texture, source, p.Position, new Vector2(size, size), RoomColors.ToRaylib(c));
+                Raylib.DrawBillboardRec(camera, texture, source, p.Position, new Vector2(size, size), RaylibColors.ToRaylib(c));
             }
         }
         Rlgl.DrawRenderBatchActive();
-        RoomBlending.Over();
+        Blending.Over();
         Rlgl.EnableDepthMask();
     }
 

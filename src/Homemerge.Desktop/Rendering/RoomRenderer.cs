@@ -329,10 +329,10 @@ internal sealed unsafe class RoomRenderer
         var drawables = contents.Drawables;
         var shadows = map is { HasShadows: true };
         into.Begin(area);
-        Raylib.ClearBackground(RoomColors.ToRaylib(lighting.Sky with { A = 1 }));
+        Raylib.ClearBackground(RaylibColors.ToRaylib(lighting.Sky with { A = 1 }));
         // See-through meshes and particles blend their colour but leave the image opaque, as
         // the window and the screenshot lay it over the bars colour.
-        RoomBlending.Over();
+        Blending.Over();
         Rlgl.SetMatrixProjection(RoomMatrices.ToRaylib(view.Projection));
         Rlgl.SetMatrixModelView(RoomMatrices.ToRaylib(view.View));
         Rlgl.EnableDepthTest();
@@ -396,7 +396,7 @@ internal sealed unsafe class RoomRenderer
             Rlgl.ActiveTextureSlot(0);
         }
         particles.Draw(contents.Particles, view);
-        RoomBlending.End();
+        Blending.End();
         Rlgl.DisableDepthTest();
         into.End(area);
     }
@@ -448,7 +448,7 @@ internal sealed unsafe class RoomRenderer
 
     private void DrawOne(in RoomDrawable d)
     {
-        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RoomColors.ToRaylib(d.Color);
+        litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(d.Color);
         SetFloat(locEmission, Math.Clamp(d.Emission, 0f, 1f), ref lastEmission);
         SetFloat(locGloss, Math.Clamp(d.Gloss, 0f, 1f), ref lastGloss);
         var rect = PictureRect(d.Texture);

@@ -146,7 +146,7 @@ internal sealed class UiRenderer
             if (!ReferenceEquals(item.Layer, layer))
             {
                 layer = item.Layer;
-                var root = RootOf(layer);
+                var root = layer.RootCanvas;
                 var w = root.Transform is RectTransform rt ? rt.Size.X * rt.LossyScale.X : 0f;
                 layerScale = w > 0 ? width / w : 1f;
                 if (firstRoot)
@@ -286,18 +286,6 @@ internal sealed class UiRenderer
         var box = BannerBox(message);
         Raylib.DrawRectangleRounded(box, 0.5f, CornerSegments, Tint(new EngineColor(0.16f, 0.12f, 0.1f, 0.92f * alpha)));
         DrawGlyphs(face, message, 0, message.Length, box.X + 32, box.Y + 24, size / face.BaseSize, Tint(new EngineColor(1, 1, 1, alpha)));
-    }
-
-    private static Canvas RootOf(Canvas layer)
-    {
-        var canvas = layer;
-        while (!canvas.IsRoot)
-        {
-            var parent = canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
-            if (parent == null) break;
-            canvas = parent;
-        }
-        return canvas;
     }
 
     /// <summary>The graphic's rectangle in logical pixels (y down), and a box around all it may draw.</summary>
@@ -723,9 +711,5 @@ internal sealed class UiRenderer
         return c;
     }
 
-    private static Color Tint(EngineColor c) => new(
-        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+    private static Color Tint(EngineColor c) => RaylibColors.ToRaylib(c);
 }

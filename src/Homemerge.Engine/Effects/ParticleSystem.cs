@@ -14,7 +14,6 @@ namespace Homemerge.Engine.Effects;
 public sealed class ParticleSystem : Component
 {
     private Particle[] particles = new Particle[64];
-    private readonly List<Particle> inside = new();
     // Effects draw from their own sequence, so showing one never shifts the game's random draws.
     private static readonly SeededRandom effectsRandom = new(7919);
     private int count;
@@ -168,10 +167,7 @@ public sealed class ParticleSystem : Component
             p.RemainingLifetime -= dt;
         }
         removeDead();
-        if (TriggerVolume != null && ParticlesInsideTrigger != null && count > 0)
-        {
-            if (GetTriggerParticles(inside) > 0) ParticlesInsideTrigger(this);
-        }
+        if (ParticlesInsideTrigger != null && anyInsideTrigger()) ParticlesInsideTrigger(this);
     }
 
     protected internal override void OnCloned(Component source)
@@ -180,6 +176,15 @@ public sealed class ParticleSystem : Component
         particles = new Particle[Math.Max(1, MaxParticles)];
         count = 0;
         ParticlesInsideTrigger = null;
+    }
+
+    private bool anyInsideTrigger()
+    {
+        var volume = TriggerVolume;
+        if (volume == null || !volume.IsAlive) return false;
+        for (var i = 0; i < count; i++)
+            if (volume.Contains(particles[i].Position)) return true;
+        return false;
     }
 
     private void removeDead()

@@ -30,9 +30,6 @@ public sealed class Camera : Component
     /// <summary>Whether the camera draws the 3D world; the interface camera draws only canvases.</summary>
     public bool DrawsWorld { get; set; } = true;
 
-    /// <summary>Enabled cameras whose objects are active, in the order they became so.</summary>
-    public static IReadOnlyList<Camera> AllCameras => live;
-
     /// <summary>The base camera that draws the world this frame, if any.</summary>
     public static Camera? WorldCamera
     {

@@ -22,9 +22,4 @@ public sealed class MeshRenderer : Component
     public int LightmapIndex { get; set; } = -1;
 
     public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
-
-    /// <summary>Bounds of the mesh in world space.</summary>
-    public Bounds WorldBounds => (Mesh?.LocalBounds ?? default).Transformed(Transform.LocalToWorld);
-
-    public bool IsVisible => Mesh != null && SharedMaterial != null && IsActiveAndEnabled;
 }

@@ -30,7 +30,8 @@ public abstract class Component
 
     internal bool StartPending { get; set; }
 
-    internal bool HasStarted { get; set; }
+    /// <summary>Whether its start hook has run: an enable after that is a return, not a beginning.</summary>
+    public bool HasStarted { get; internal set; }
 
     public bool IsAlive => Stage != LifecycleStage.Destroyed;
 

@@ -170,15 +170,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     public Action<int>? RowWritten { get; set; }
 
-    /// <summary>Changes not yet committed.</summary>
-    public int PendingChanges
-    {
-        get
-        {
-            lock (gate) return pending.Count + (pendingDeleteAll ? 1 : 0);
-        }
-    }
-
     /// <exception cref="IOException">The file could not take the changes (a full disk); they stay pending for the next commit.</exception>
     public void Commit()
     {

@@ -21,6 +21,22 @@ public sealed class Canvas : Scene.Component
 
     public bool IsRoot => Transform.Parent == null || Transform.Parent.GameObject.GetComponentInParent<Canvas>() == null;
 
+    /// <summary>The root canvas this one lies in (itself for a root): it decides the units on screen.</summary>
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var canvas = this;
+            while (!canvas.IsRoot)
+            {
+                var parent = canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
+                if (parent == null) break;
+                canvas = parent;
+            }
+            return canvas;
+        }
+    }
+
     /// <summary>Whether the canvas draws as a layer of its own rather than inside its parent canvas.</summary>
     public bool IsLayer => IsRoot || OverrideSorting;
 

@@ -98,7 +98,7 @@ public static class UiTree
             if (!ReferenceEquals(item.Layer, layer))
             {
                 layer = item.Layer;
-                inLayer = ToCanvas(point, primary, RootOf(layer));
+                inLayer = ToCanvas(point, primary, layer.RootCanvas);
             }
             if (!OwnCanvas(g).HitTesting) continue;
             if (item.Clip != null && !item.Clip.Rect.ContainsWorldPoint(inLayer)) continue;
@@ -129,18 +129,6 @@ public static class UiTree
         var fSize = fMax - fMin;
         if (fSize.X <= 0 || fSize.Y <= 0) return point;
         return tMin + (point - fMin) / fSize * (tMax - tMin);
-    }
-
-    private static Canvas RootOf(Canvas layer)
-    {
-        var canvas = layer;
-        while (!canvas.IsRoot)
-        {
-            var parent = canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>();
-            if (parent == null) break;
-            canvas = parent;
-        }
-        return canvas;
     }
 
     /// <summary>The canvas whose hit testing governs a graphic: the nearest one above it.</summary>

@@ -198,15 +198,12 @@ public sealed partial class Chip
     {
         if (id != -1 && isBubble && currentBubbleTimerRoutine is not { IsRunning: true }) updateBubbleView();
         // Back on show after another screen: an empty source counts down again from its saved last drop.
-        if (started_ && id != -1 && item is { isSource: true } && !dropAvailable && currentDropTimerRoutine is not { IsRunning: true })
+        if (HasStarted && id != -1 && item is { isSource: true } && !dropAvailable && currentDropTimerRoutine is not { IsRunning: true })
             currentDropTimerRoutine = StartRoutine(dropTimerRoutine());
     }
 
-    private bool started_;
-
     protected override void OnStart()
     {
-        started_ = true;
         if (id != -1 && isBubble && currentBubbleTimerRoutine is not { IsRunning: true }) updateBubbleView();
         updateView();
     }

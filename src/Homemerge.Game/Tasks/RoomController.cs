@@ -116,7 +116,7 @@ public sealed class RoomController : Component
         yield return Wait.NextFrame;
         var show = started_ || openRoomAtStart;
         started_ = true;
-        if (show && UIController.screens.TryGetValue(UIController.RoomScreen, out var screen) && screen.IsAlive) screen.showScreen();
+        if (show) UIController.showScreen(UIController.RoomScreen);
 
         var marker = findInScene(id, CameraMarker);
         if (marker != null && cameraRoom != null)

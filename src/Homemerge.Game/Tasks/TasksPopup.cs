@@ -67,7 +67,7 @@ public sealed class TasksPopup : Component
         Furniture.instance = task.furniture;
         RoomUI.showTask = true;
         UIController.hidePopup(UIController.TasksPopup);
-        if (UIController.screens.TryGetValue(UIController.RoomScreen, out var room) && room.IsAlive) room.showScreen();
+        UIController.showScreen(UIController.RoomScreen);
     }
 
     private static Task? taskAt(Transform taskTr)

@@ -12,9 +12,6 @@ public sealed class VariantsPopup : Component
     public Transform? group;
     private int variantId;
 
-    /// <summary>The variant being previewed.</summary>
-    public int previewed => variantId;
-
     protected override void OnEnable()
     {
         var furniture = Furniture.instance;

@@ -97,6 +97,13 @@ public sealed class UIController : Component
         else DebugLog.LogWarning("no popup named " + title);
     }
 
+    /// <summary>Shows a screen by name, behind the splash fade.</summary>
+    public static void showScreen(string title)
+    {
+        if (screens.TryGetValue(title, out var screen) && screen.IsAlive) screen.showScreen();
+        else DebugLog.LogWarning("no screen named " + title);
+    }
+
     public static bool isPopupOpen(string title) => popups.TryGetValue(title, out var p) && p.IsAlive && p.GameObject.ActiveSelf;
 
     public void showHideSplash(Action action)
@@ -120,7 +127,7 @@ public sealed class UIController : Component
     {
         yield return Wait.Seconds(1);
         hidePopup(TasksPopup);
-        if (screens.TryGetValue(RoomScreen, out var room) && room.IsAlive) room.showScreen();
+        showScreen(RoomScreen);
         yield return Wait.Seconds(0.5);
         Furniture.instance = t.furniture;
         if (t.furniture == null) yield break;

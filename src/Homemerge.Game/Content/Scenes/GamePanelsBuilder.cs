@@ -75,7 +75,7 @@ public static class GamePanelsBuilder
     {
         var root = boxButton(parent, "RoomButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/home", "Home");
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
-        button(root, () => RoomScreenBuilder.showScreen(UIController.RoomScreen));
+        button(root, () => UIController.showScreen(UIController.RoomScreen));
         BadgeBuilder.build(root.Transform);
         return root;
     }

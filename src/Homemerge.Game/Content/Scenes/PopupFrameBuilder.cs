@@ -40,11 +40,7 @@ public static class PopupFrameBuilder
         var titleText = text(stretched("TitleText", ribbon.Transform, 10), title, 56, Color.White);
         titleText.Outline = Theme.LevelBadge;
 
-        var close = placed("CloseButton", body.Transform, new Vector2(1f, 1f), new Vector2(88, 88), new Vector2(-14, -14));
-        image(close, Sprite.CircleShape, Theme.Close);
-        var cross = text(stretched("CrossText", close.Transform, 8), "X", 48, Color.White);
-        cross.Outline = Theme.Close;
-        button(close, popup.hidePopup);
+        closeButton(body.Transform, popup);
 
         root.SetActive(false);
         return new PopupFrame(root, popup, body.Transform);
@@ -52,6 +48,25 @@ public static class PopupFrameBuilder
 
     /// <summary>The ribbon's text, for popups whose title changes with what they show.</summary>
     public static Text titleText(PopupFrame frame) => frame.body.Find("Title/TitleText")!.GameObject.GetComponent<Text>()!;
+
+    /// <summary>The round red button in a popup body's top right corner that hides the popup.</summary>
+    public static GameObject closeButton(Transform body, Popup popup)
+    {
+        var close = placed("CloseButton", body, new Vector2(1f, 1f), new Vector2(88, 88), new Vector2(-14, -14));
+        image(close, Sprite.CircleShape, Theme.Close);
+        var cross = text(stretched("CrossText", close.Transform, 8), "X", 48, Color.White);
+        cross.Outline = Theme.Close;
+        button(close, popup.hidePopup);
+        return close;
+    }
+
+    /// <summary>A raised button with a one-word label across its face, outlined in its edge colour.</summary>
+    public static GameObject labelledButton(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color face, Color edge, string label, float fontSize, Action onClick)
+    {
+        var root = raisedButton(name, parent, anchor, size, offset, face, edge, onClick);
+        text(stretched("LabelText", root.Transform, 8), label, fontSize, Color.White).Outline = edge;
+        return root;
+    }
 
     /// <summary>
     /// A raised button: a darker copy underneath as its edge and a face on top that takes the

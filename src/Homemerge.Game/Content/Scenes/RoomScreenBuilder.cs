@@ -27,10 +27,8 @@ public static class RoomScreenBuilder
         var screen = root.AddComponent<Popup>();
         var room = root.AddComponent<RoomUI>();
 
-        var play = PopupFrameBuilder.raisedButton(PlayButton, root.Transform, new Vector2(0.5f, 0f), new Vector2(380, 150), new Vector2(0, 150),
-            Theme.Buy, Theme.BuyEdge, () => showScreen(UIController.BoardScreen));
-        var playText = text(stretched("LabelText", play.Transform, 10), "Play", 64, Color.White);
-        playText.Outline = Theme.BuyEdge;
+        PopupFrameBuilder.labelledButton(PlayButton, root.Transform, new Vector2(0.5f, 0f), new Vector2(380, 150), new Vector2(0, 150),
+            Theme.Buy, Theme.BuyEdge, "Play", 64, () => UIController.showScreen(UIController.BoardScreen));
 
         var tasks = roundButton(TasksButton, root.Transform, new Vector2(1f, 0f), new Vector2(-130, 150), "Ui/tasks", "Tasks",
             () => UIController.showPopup(UIController.TasksPopup));
@@ -41,11 +39,6 @@ public static class RoomScreenBuilder
         room.furnitureClickPS = buildEffect(root.Transform, "FurnitureClickPS", 24, Color.White, 1.2f);
         root.SetActive(false);
         return screen;
-    }
-
-    public static void showScreen(string name)
-    {
-        if (UIController.screens.TryGetValue(name, out var screen) && screen.IsAlive) screen.showScreen();
     }
 
     /// <summary>A round button with a picture and a caption under it.</summary>

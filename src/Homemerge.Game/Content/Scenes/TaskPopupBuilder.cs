@@ -23,9 +23,8 @@ public static class TaskPopupBuilder
         popup.itemsTr = TaskCellBuilder.buildStrip("Items", frame.body, new Vector2(0.5f, 1f), new Vector2(0, -330), 3, 170, chipTemplate, "CountBg");
         text(placed("RewardsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 44), new Vector2(0, -485)), "Rewards", 32, Theme.InkSoft, bold: false);
         popup.rewardsTr = TaskCellBuilder.buildStrip(TaskCells.RewardsName, frame.body, new Vector2(0.5f, 1f), new Vector2(0, -590), 4, 110, chipTemplate, null);
-        var complete = PopupFrameBuilder.raisedButton("CompleteButton", frame.body, new Vector2(0.5f, 0f), new Vector2(360, 120), new Vector2(0, 110),
-            Theme.Buy, Theme.BuyEdge, popup.completeClick);
-        text(stretched("LabelText", complete.Transform, 8), "Complete", 48, Color.White).Outline = Theme.BuyEdge;
+        var complete = PopupFrameBuilder.labelledButton("CompleteButton", frame.body, new Vector2(0.5f, 0f), new Vector2(360, 120), new Vector2(0, 110),
+            Theme.Buy, Theme.BuyEdge, "Complete", 48, popup.completeClick);
         popup.completeButton = complete.GetComponent<Button>();
         return frame.popup;
     }

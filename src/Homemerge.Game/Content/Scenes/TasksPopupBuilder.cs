@@ -51,10 +51,10 @@ public static class TasksPopupBuilder
         TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 160, -120), RewardCells, 76, chipTemplate, null);
 
         // The way to the furniture: the room screen with the pointer on its bubble.
-        var go = PopupFrameBuilder.raisedButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 84), new Vector2(-30 - 75 - 190, 62), Theme.SpeedUp, Theme.SpeedUpEdge, () => { });
-        text(stretched("LabelText", go.Transform, 6), "Go", 36, Color.White).Outline = Theme.SpeedUpEdge;
-        var complete = PopupFrameBuilder.raisedButton("CompleteButton", row.Transform, new Vector2(1f, 0f), new Vector2(170, 84), new Vector2(-30 - 85, 62), Theme.Buy, Theme.BuyEdge, () => { });
-        text(stretched("LabelText", complete.Transform, 6), "Done!", 36, Color.White).Outline = Theme.BuyEdge;
+        var go = PopupFrameBuilder.labelledButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 84), new Vector2(-30 - 75 - 190, 62),
+            Theme.SpeedUp, Theme.SpeedUpEdge, "Go", 36, () => { });
+        var complete = PopupFrameBuilder.labelledButton("CompleteButton", row.Transform, new Vector2(1f, 0f), new Vector2(170, 84), new Vector2(-30 - 85, 62),
+            Theme.Buy, Theme.BuyEdge, "Done!", 36, () => { });
 
         // Bound to the row each is in, also in rows copied from this one.
         row.AddComponent<TaskRowActions>().bind(popup, go.GetComponent<Button>()!, complete.GetComponent<Button>()!);

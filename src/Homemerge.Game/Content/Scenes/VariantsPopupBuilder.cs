@@ -53,13 +53,9 @@ public static class VariantsPopupBuilder
         }
         variants.group = group.Transform;
 
-        var ok = PopupFrameBuilder.raisedButton("SelectButton", body.Transform, new Vector2(0.5f, 0f), new Vector2(300, 100), new Vector2(0, 70),
-            Theme.Buy, Theme.BuyEdge, variants.selectClick);
-        text(stretched("LabelText", ok.Transform, 8), "Select", 44, Color.White).Outline = Theme.BuyEdge;
-        var close = placed("CloseButton", body.Transform, new Vector2(1f, 1f), new Vector2(84, 84), new Vector2(-16, -16));
-        image(close, Sprite.CircleShape, Theme.Close);
-        text(stretched("CrossText", close.Transform, 8), "X", 44, Color.White).Outline = Theme.Close;
-        button(close, popup.hidePopup);
+        PopupFrameBuilder.labelledButton("SelectButton", body.Transform, new Vector2(0.5f, 0f), new Vector2(300, 100), new Vector2(0, 70),
+            Theme.Buy, Theme.BuyEdge, "Select", 44, variants.selectClick);
+        PopupFrameBuilder.closeButton(body.Transform, popup);
         root.SetActive(false);
         return popup;
     }

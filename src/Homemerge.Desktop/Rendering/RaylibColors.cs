@@ -3,7 +3,7 @@ using EngineColor = Homemerge.Engine.Core.Color;
 namespace Homemerge.Desktop.Rendering;
 
 /// <summary>Engine colours (0..1 floats) as raylib's bytes.</summary>
-internal static class RoomColors
+internal static class RaylibColors
 {
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
