@@ -1,4 +1,5 @@
 using Homemerge.Desktop;
+using Homemerge.Desktop.Audio;
 using Homemerge.Desktop.Hosting;
 using Homemerge.Engine.Assets;
 using Homemerge.Engine.Storage;
@@ -21,6 +22,8 @@ if (options.Help)
 static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
 
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
+// Closed last, after the game has stopped its sounds and the window is gone.
+using var audio = DesktopAudio.Start(Warn);
 var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
 StartReport report;
 try

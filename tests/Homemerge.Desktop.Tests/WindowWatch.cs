@@ -21,6 +21,9 @@ public sealed class WindowWatch
 
     public TimeSpan Limit { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The game's canvas size, which pictures are cut back to: 1080 x 1920, or 1920 x 1080 in landscape.</summary>
+    public (int Width, int Height) Canvas { get; init; } = (1080, 1920);
+
     /// <summary>Where the last picture goes when a wait fails; kept out of the test's own folder, which is deleted.</summary>
     public string FailurePicture { get; init; } = Path.Combine(Path.GetTempPath(), "hm-desktop-last-window.png");
 
@@ -39,7 +42,7 @@ public sealed class WindowWatch
             var grab = window.Grab();
             if (grab != null)
             {
-                last = grab.Unletterboxed();
+                last = grab.Unletterboxed(Canvas.Width, Canvas.Height);
                 if (condition(last)) return last;
             }
             if (watch.Elapsed > Limit)

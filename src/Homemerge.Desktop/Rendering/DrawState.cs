@@ -43,6 +43,9 @@ internal struct DrawState
     public TextAlign Align;
     public EngineColor Outline;
 
+    /// <summary>Live particles of a particle graphic; any at all means it changes every frame.</summary>
+    public int Particles;
+
     /// <summary>Logical-pixel rectangle the graphic is clipped to (a scrolling list's window), or none.</summary>
     public Rectangle? Mask;
 
@@ -50,6 +53,7 @@ internal struct DrawState
     {
         Graphic = graphic;
         Color = graphic.Color;
+        Particles = 0;
         if (graphic is Image image)
         {
             Sprite = image.Sprite;
@@ -58,6 +62,13 @@ internal struct DrawState
             FillAmount = image.FillAmount;
             PreserveAspect = image.PreserveAspect;
             Text = null;
+        }
+        else if (graphic is UiParticles ui)
+        {
+            Sprite = null;
+            Material = null;
+            Text = null;
+            Particles = ui.System is { IsActiveAndEnabled: true } ps ? ps.ParticleCount : 0;
         }
         else if (graphic is Text text)
         {
@@ -76,7 +87,8 @@ internal struct DrawState
         && Centre == o.Centre && Size == o.Size && Rotation == o.Rotation && Mirrored == o.Mirrored
         && LayerScale == o.LayerScale && UnitScale == o.UnitScale && Color == o.Color
         && Nullable.Equals(Mask, o.Mask)
-        && (Graphic is Image
+        && Particles == 0 && o.Particles == 0
+        && (Graphic is UiParticles || Graphic is Image
             ? Equals(Sprite, o.Sprite) && Equals(Material, o.Material) && Fill == o.Fill
               && FillAmount == o.FillAmount && PreserveAspect == o.PreserveAspect
             : string.Equals(Text, o.Text, StringComparison.Ordinal) && FontSize == o.FontSize

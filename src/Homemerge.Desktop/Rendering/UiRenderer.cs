@@ -59,7 +59,10 @@ internal sealed class UiRenderer
         this.warn = warn;
     }
 
-    /// <summary>Logical pixels per canvas unit of the first root canvas, as of the last frame.</summary>
+    /// <summary>
+    /// Logical pixels per canvas unit of the primary canvas, as of the last frame: pointer
+    /// positions are given in its units, whichever canvas happens to draw first.
+    /// </summary>
     public float PixelsPerUnit { get; private set; } = 1f;
 
     /// <summary>Graphics in the last frame.</summary>
@@ -139,7 +142,8 @@ internal sealed class UiRenderer
         // Let go of graphics from longer frames, so destroyed objects are not kept alive here.
         if (currentCount > items.Count) Array.Clear(current, items.Count, currentCount - items.Count);
         Canvas? layer = null;
-        var firstRoot = true;
+        if (UiTree.PrimaryCanvas?.Transform is RectTransform primary && primary.Size.X * primary.LossyScale.X > 0)
+            PixelsPerUnit = width / (primary.Size.X * primary.LossyScale.X);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -149,16 +153,12 @@ internal sealed class UiRenderer
                 var root = layer.RootCanvas;
                 var w = root.Transform is RectTransform rt ? rt.Size.X * rt.LossyScale.X : 0f;
                 layerScale = w > 0 ? width / w : 1f;
-                if (firstRoot)
-                {
-                    PixelsPerUnit = layerScale;
-                    firstRoot = false;
-                }
             }
             ref var s = ref current[i];
             s.Capture(item.Graphic);
             s.LayerScale = layerScale;
             Place(item.Graphic.Rect, ref s);
+            if (s.Particles > 0) PlaceParticles((UiParticles)item.Graphic, ref s);
             s.Mask = item.Clip != null ? MaskRect(item.Clip.Rect) : null;
         }
         currentCount = items.Count;
@@ -223,6 +223,9 @@ internal sealed class UiRenderer
                     break;
                 case Text:
                     DrawText(in s);
+                    break;
+                case UiParticles particles when s.Particles > 0:
+                    DrawParticles(particles, in s);
                     break;
             }
         }
@@ -319,6 +322,47 @@ internal sealed class UiRenderer
         var margin = BoundsMargin;
         if (s.Text != null) margin += OutlineUnits * layerScale * sx + s.FontSize * layerScale * sx * 0.15f;
         s.Bounds = new Rectangle(s.Centre.X - half.X - margin, s.Centre.Y - half.Y - margin, 2 * (half.X + margin), 2 * (half.Y + margin));
+    }
+
+    /// <summary>A particle graphic covers wherever its particles are now, whatever its rectangle.</summary>
+    private void PlaceParticles(UiParticles graphic, ref DrawState s)
+    {
+        var ps = graphic.System!;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var p in ps.Live)
+        {
+            var half = ps.SizeOf(p) * layerScale * 0.5f;
+            var x = p.Position.X * layerScale;
+            var y = height - p.Position.Y * layerScale;
+            x0 = MathF.Min(x0, x - half);
+            x1 = MathF.Max(x1, x + half);
+            y0 = MathF.Min(y0, y - half);
+            y1 = MathF.Max(y1, y + half);
+        }
+        s.Bounds = new Rectangle(x0 - BoundsMargin, y0 - BoundsMargin, x1 - x0 + 2 * BoundsMargin, y1 - y0 + 2 * BoundsMargin);
+    }
+
+    /// <summary>Each particle as its system's picture, or as a round dot without one.</summary>
+    private void DrawParticles(UiParticles graphic, in DrawState s)
+    {
+        var ps = graphic.System!;
+        Rectangle src = default;
+        var picture = ps.Texture != null && atlas.Pictures.TryGetValue(ps.Texture, out src);
+        if (ps.Texture != null && !picture && reportedMissing.Add(ps.Texture))
+            warn($"no picture named '{ps.Texture}' for the particles of {graphic.GameObject.Name}; drawing dots");
+        foreach (ref readonly var p in ps.Live)
+        {
+            var size = ps.SizeOf(p) * layerScale;
+            if (size <= 0.5f) continue;
+            var c = ps.ColorOf(p);
+            c = new EngineColor(c.R * s.Color.R, c.G * s.Color.G, c.B * s.Color.B, c.A * s.Color.A);
+            if (c.A <= 0.002f) continue;
+            var centre = new Vector2(p.Position.X * layerScale, height - p.Position.Y * layerScale);
+            if (picture)
+                Raylib.DrawTexturePro(atlas.Texture, src, new Rectangle(centre.X - size / 2, centre.Y - size / 2, size, size), Vector2.Zero, 0, Tint(c));
+            else
+                Raylib.DrawCircleV(centre, size / 2, Tint(c));
+        }
     }
 
     /// <summary>Moves the origin to the centre and turns it when needed; returns the rectangle to draw in.</summary>

@@ -1,3 +1,4 @@
+using Homemerge.Engine.Audio;
 using Homemerge.Engine.Storage;
 
 namespace Homemerge.Engine.Core;
@@ -24,6 +25,9 @@ public static class Platform
 
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Sound output; silent unless the host has a device.</summary>
+    public static IAudioBackend Audio { get; set; } = new NullAudioBackend();
+
     private static void ResetServices()
     {
         Clock = new SystemClock();
@@ -31,5 +35,6 @@ public static class Platform
         Store = new MemoryPreferenceStore();
         ScreenSize = new(1080, 1920);
         TargetFrameRate = 60;
+        Audio = new NullAudioBackend();
     }
 }

@@ -55,10 +55,13 @@ public sealed class ParticleSystem : Component
 
     public bool PlayOnEnable { get; set; } = true;
 
-    /// <summary>Particles inside this volume are reported to <see cref="ParticlesInsideTrigger"/> each frame.</summary>
+    /// <summary>Particles inside this volume (in a room) are reported to <see cref="ParticlesInsideTrigger"/> each frame.</summary>
     public BoxCollider? TriggerVolume { get; set; }
 
-    /// <summary>Told each frame in which some particles are inside <see cref="TriggerVolume"/>.</summary>
+    /// <summary>On a canvas, the trigger is an interface rectangle instead (particles inside it count).</summary>
+    public RectTransform? TriggerRect { get; set; }
+
+    /// <summary>Told each frame in which some particles are inside the trigger.</summary>
     public event Action<ParticleSystem>? ParticlesInsideTrigger;
 
     public int ParticleCount => count;
@@ -122,10 +125,8 @@ public sealed class ParticleSystem : Component
     public int GetTriggerParticles(List<Particle> into)
     {
         into.Clear();
-        var volume = TriggerVolume;
-        if (volume == null || !volume.IsAlive) return 0;
         for (var i = 0; i < count; i++)
-            if (volume.Contains(particles[i].Position)) into.Add(particles[i]);
+            if (insideTrigger(particles[i].Position)) into.Add(particles[i]);
         return into.Count;
     }
 
@@ -180,11 +181,15 @@ public sealed class ParticleSystem : Component
 
     private bool anyInsideTrigger()
     {
-        var volume = TriggerVolume;
-        if (volume == null || !volume.IsAlive) return false;
         for (var i = 0; i < count; i++)
-            if (volume.Contains(particles[i].Position)) return true;
+            if (insideTrigger(particles[i].Position)) return true;
         return false;
+    }
+
+    private bool insideTrigger(Vector3 position)
+    {
+        if (TriggerVolume is { IsAlive: true } volume && volume.Contains(position)) return true;
+        return TriggerRect is { IsAlive: true } rect && rect.ContainsWorldPoint(new Vector2(position.X, position.Y));
     }
 
     private void removeDead()

@@ -26,6 +26,7 @@ public static class FrameLoop
         RoutineRunner.Tick();
         TweenRunner.Tick((float)deltaSeconds);
         Lifecycle.RunLateUpdates();
+        Platform.Audio.Update();
         Keyboard.EndFrame();
         CommitSave();
     }

@@ -217,11 +217,13 @@ public sealed class Tween
         }
     }
 
+    /// <summary>
+    /// A change of more than half a turn goes round the other way, wrapped once: a target of
+    /// -719.9 degrees from 0 is a turn of -359.9 (how endless spins are written), not of +0.1.
+    /// </summary>
     private static float Shortest(float degrees)
     {
-        degrees %= 360f;
-        if (degrees > 180f) degrees -= 360f;
-        if (degrees < -180f) degrees += 360f;
-        return degrees;
+        if (MathF.Abs(degrees) <= 180f) return degrees;
+        return degrees < 0 ? 360f + degrees : degrees - 360f;
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class Chip
     private void claim(bool paidAlready)
     {
         var fromInventory = inInventory;
+        if (!fromInventory) Audio.GameSounds.play(Audio.GameSound.Claim);
         var target = fromInventory ? TargetForFly.forType(default) : TargetForFly.forType(item.type);
         // Killed before the chip gets its flight layer: an unfinished arrival tween would otherwise take it away.
         TweenRunner.Kill(Transform, complete: true);

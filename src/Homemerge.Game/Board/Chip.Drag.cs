@@ -168,6 +168,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         TweenRunner.Scale(result.Transform, 1f, 0.5f).SetEase(Ease.OutBack);
         field.searchHint(result, true, false);
         TutorialController.instance?.stepComplete(TutorialStepType.Merge);
+        Audio.GameSounds.play(Audio.GameSound.Merge);
 
         var noRoomForExp = false;
         if (item.expOnMerge)
@@ -217,6 +218,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             var aboveOrBelow = other == index - width || other == index + width;
             if (!beside && !aboveOrBelow) continue;
             chip.trash = 1;
+            Audio.GameSounds.play(Audio.GameSound.Uncover);
             TweenRunner.Scale(chip.Transform, 1.5f, 0.2f);
             TweenRunner.Scale(chip.Transform, 1f, 0.2f).SetDelay(0.2f);
             chip.updateView();

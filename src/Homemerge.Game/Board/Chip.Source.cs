@@ -16,6 +16,7 @@ public sealed partial class Chip
         var now = Platform.Clock.UtcNow;
         var elapsed = (now - lastDropTime).TotalSeconds;
         var energy = Currency.energy;
+        if (energy is { value: <= 0 } || !dropAvailable) Audio.GameSounds.play(Audio.GameSound.Error);
         if (energy != null && energy.value > 0 && dropAvailable)
         {
             var cell = freeNearestCell;
@@ -25,11 +26,13 @@ public sealed partial class Chip
                 var dropped = create(chooseDrop(roll), cell);
                 FieldController.instance?.searchHint(dropped, true, false);
                 dropped.jump(Transform.Parent!);
+                Audio.GameSounds.play(Audio.GameSound.Drop);
                 if (item.isEnergySpending) energy.value = energy.value - 1;
                 if (!countDrop(elapsed, now)) return false;
                 updateView();
                 TutorialController.instance?.stepComplete(TutorialStepType.ClickSource);
             }
+            else Audio.GameSounds.play(Audio.GameSound.Error);
         }
         if (energy != null && energy.value <= 0) UIController.showPopup(UIController.EnergyPopup);
         return true;

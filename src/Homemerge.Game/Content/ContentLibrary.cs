@@ -18,6 +18,7 @@ public sealed class ContentLibrary
     public const string PortraitBoardFile = "Boards/portrait.json";
     public const string LandscapeBoardFile = "Boards/landscape.json";
     public const string LevelsFile = "Levels/levels.json";
+    public const string TimersFile = "Timers/timers.json";
 
     private static ContentLibrary? loaded;
 
@@ -43,6 +44,9 @@ public sealed class ContentLibrary
     /// <summary>Every task in load order; the first one is the sofa.</summary>
     public readonly List<Tasks.Task> tasks;
 
+    /// <summary>The timed gifts of the scene; the first is the room's free gift.</summary>
+    public IReadOnlyList<GiftTimer> gifts { get; private init; } = Array.Empty<GiftTimer>();
+
     /// <summary>The four room scenes, their materials and models.</summary>
     public readonly Rooms.RoomLibrary rooms;
 
@@ -63,7 +67,7 @@ public sealed class ContentLibrary
             var levels = loadLevels(root, items);
             var tasks = TaskLoader.load(root, items);
             var rooms = Rooms.RoomContentLoader.load(root, tasks);
-            return new ContentLibrary(root, items, portrait, landscape, levels, tasks, rooms);
+            return new ContentLibrary(root, items, portrait, landscape, levels, tasks, rooms) { gifts = loadGifts(root, items) };
         }
         catch (ContentFileException e)
         {
@@ -125,6 +129,23 @@ public sealed class ContentLibrary
         return items;
     }
 
+    private static List<GiftTimer> loadGifts(string root, List<Item> items)
+    {
+        var data = JsonContent.ReadFile<Content.TimersFile>(root, TimersFile);
+        var result = new List<GiftTimer>();
+        var titles = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in data.timers)
+        {
+            var entry = $"timer '{t.title}'";
+            if (t.title.Length == 0) throw new ContentException(TimersFile, "timers", "a timer has no title");
+            if (!titles.Add(t.title)) throw new ContentException(TimersFile, entry, "the title is used twice; titles name the saved start");
+            if (t.firstDuration < 1 || t.duration < 1) throw new ContentException(TimersFile, entry, "periods must be at least one second");
+            var reward = items.FirstOrDefault(x => x.id == t.reward) ?? throw new ContentException(TimersFile, entry, $"reward '{t.reward}' names no item");
+            result.Add(new GiftTimer(t.title, t.firstDuration, t.duration, reward));
+        }
+        return result;
+    }
+
     private static List<LevelReward> loadLevels(string root, List<Item> items)
     {
         var data = JsonContent.ReadFile<Content.LevelsFile>(root, LevelsFile);
@@ -132,6 +153,7 @@ public sealed class ContentLibrary
         var result = new List<LevelReward>();
         for (var i = 0; i < data.levels.Count; i++)
         {
+            if (data.levels[i].expToLvl < 0) throw new ContentException(LevelsFile, $"level {i + 1}", "expToLvl is negative; experience thresholds only grow");
             var reward = new LevelReward { expToLvl = data.levels[i].expToLvl };
             foreach (var id in data.levels[i].items)
                 reward.items.Add(items.FirstOrDefault(x => x.id == id) ?? throw new ContentException(LevelsFile, $"level {i + 1}", $"reward '{id}' names no item"));

@@ -80,7 +80,9 @@ public sealed class RandomSession : IDisposable
             < 83 => fromInventory(),
             < 85 => buySlot(),
             < 88 => takeFromStorage(),
-            < 93 => completeTask(),
+            < 91 => completeTask(),
+            < 93 => levelUp(),
+            < 94 => claimGift(),
             < 96 => wait(),
             _ => restart(),
         } ?? wait();
@@ -303,6 +305,44 @@ public sealed class RandomSession : IDisposable
         var changed = store.GetInt(RoomController.SettingKey, 0) != setting;
         backToBoard();
         return changed ? "room change" : "task";
+    }
+
+    /// <summary>Takes a ready level in the level popup: the level's consumable rewards reach their counters.</summary>
+    private string? levelUp()
+    {
+        if (!LevelController.availableToLevelUp) return null;
+        if (!UIController.popups.TryGetValue(UIController.LevelPopup, out var window)) return null;
+        UIController.showPopup(UIController.LevelPopup);
+        Host.Step(0.5, CoarseFrame);
+        var popup = window.GameObject.GetComponent<LevelPopup>()!;
+        var paid = LevelController.rewardOf(LevelController.level)!.items.Take(popup.rewardsGroup!.ChildCount);
+        foreach (var reward in paid)
+            if (reward.consumable) expected[reward.type] += reward.count;
+        popup.levelUpButton!.Click();
+        Host.Step(2, CoarseFrame);
+        UIController.hidePopup(UIController.LevelPopup);
+        return "level up";
+    }
+
+    /// <summary>Goes to the room for the free gift, leaving the app closed for its period now and then so that one is ready.</summary>
+    private string? claimGift()
+    {
+        if (!TimerController.timers.TryGetValue("FreeGift", out var timer) || !timer.IsAlive) return null;
+        var gift = timer.GameObject.GetComponent<FreeGift>()!;
+        if (!gift.ready)
+        {
+            if (random.Next(3) != 0) return null;
+            Host.Jump(timer.duration);
+        }
+        UIController.showScreen(UIController.RoomScreen);
+        Host.Step(1.5, CoarseFrame);
+        if (!gift.ready) return null;
+        var queued = StorageController.instance?.queued.Count ?? 0;
+        timer.GameObject.GetComponent<Engine.Ui.Button>()!.Click();
+        Host.Step(0.5, CoarseFrame);
+        if (StorageController.instance?.queued.Count != queued + 1) restartFault = "the free gift did not reach the storage";
+        backToBoard();
+        return "gift";
     }
 
     /// <summary>A completion shows the furniture in the room; the player goes back with the Play button.</summary>

@@ -22,13 +22,26 @@ public sealed class LevelController : Component
 
     protected override void OnCreate() => instance = this;
 
-    /// <summary>Total experience at which level <paramref name="lvl"/> is reached.</summary>
+    /// <summary>
+    /// Total experience at which level <paramref name="lvl"/> is reached. Past the authored
+    /// curve each further level costs the last authored step again, so the thresholds keep
+    /// growing and a large balance never turns into endless level-ups.
+    /// </summary>
     public static int expSumToLevel(int lvl)
     {
         if (instance is not { IsAlive: true } || lvl <= 0) return 0;
-        var sum = 0;
-        for (var i = 0; i < Math.Min(lvl, instance.rewards.Count); i++) sum += instance.rewards[i].expToLvl;
-        return sum;
+        var rewards = instance.rewards;
+        long sum = 0;
+        for (var i = 0; i < Math.Min(lvl, rewards.Count); i++) sum += rewards[i].expToLvl;
+        if (lvl > rewards.Count && rewards.Count > 0) sum += (long)(lvl - rewards.Count) * Math.Max(1, rewards[^1].expToLvl);
+        return (int)Math.Min(sum, int.MaxValue);
+    }
+
+    /// <summary>The reward entry of a level: its own, or the last one past the end of the list.</summary>
+    public static LevelReward? rewardOf(int lvl)
+    {
+        if (instance is not { IsAlive: true } || instance.rewards.Count == 0) return null;
+        return instance.rewards[Math.Clamp(lvl - 1, 0, instance.rewards.Count - 1)];
     }
 
     public static bool availableToLevelUp => (Currency.exp?.value ?? 0) >= expSumToLevel(level + 1);

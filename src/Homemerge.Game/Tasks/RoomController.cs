@@ -113,6 +113,7 @@ public sealed class RoomController : Component
         }
         if (!SceneManager.IsLoaded(id)) SceneManager.Load(id, additive: true);
         currentScene = id;
+        Audio.AudioManager.playRoomMusic(id);
         yield return Wait.NextFrame;
         var show = started_ || openRoomAtStart;
         started_ = true;

@@ -136,6 +136,7 @@ public sealed class Task
         variant = 0;
         foreach (var next in opensTasks) next.activate();
         if (!cheat) removeItems();
+        Audio.GameSounds.play(Audio.GameSound.TaskComplete);
         Badge.updateView();
         var tasks = TasksController.instance?.tasks;
         if (tasks != null)

@@ -35,7 +35,7 @@ public sealed class Popup : Component
             TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear);
         }
         GameObject.SetActive(true);
-        SoundController.instance?.play(SoundController.PopupSound);
+        AudioController.instance?.popupSound.Play();
         AnalyticsController.sendEvent("PopupShow", new Dictionary<string, string> { ["Name"] = GameObject.Name });
         if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
     }
@@ -52,14 +52,14 @@ public sealed class Popup : Component
         {
             GameObject.SetActive(false);
         }
-        SoundController.instance?.play(SoundController.PopupSound);
+        AudioController.instance?.popupSound.Play();
     }
 
     public void showScreen() => UIController.instance?.showHideSplash(showScreen_);
 
     public void showScreen_()
     {
-        SoundController.instance?.play(SoundController.PopupSound);
+        AudioController.instance?.popupSound.Play();
         DebugLog.Log("showScreen " + GameObject.Name);
         var ui = UIController.instance;
         var room = RoomController.instance;

@@ -27,6 +27,7 @@ public sealed class UIController : Component
     public const string EnergyPopup = "EnergyPopup";
     public const string InfoPopup = "InfoPopup";
     public const string InventoryPopup = "InventoryPopup";
+    public const string LevelPopup = "LevelPopup";
     public const string TaskPopup = "TaskPopup";
     public const string TasksPopup = "TasksPopup";
     public const string VariantsPopup = "VariantsPopup";
@@ -83,6 +84,16 @@ public sealed class UIController : Component
     protected override void OnUpdate()
     {
         if (Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
+        if (Keyboard.WentDown(Key.Escape)) hideTopPopup();
+    }
+
+    /// <summary>Escape closes the popup drawn on top, if one is open.</summary>
+    public static void hideTopPopup()
+    {
+        Popup? top = null;
+        foreach (var p in popups.Values)
+            if (p.IsAlive && p.GameObject.ActiveInHierarchy && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
+        top?.hidePopup();
     }
 
     public static void showPopup(string title)

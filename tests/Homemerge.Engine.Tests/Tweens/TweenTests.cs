@@ -280,6 +280,10 @@ public sealed class TweenTests
     [InlineData(350, 10, false, 180)]
     [InlineData(10, 300, true, 335)]
     [InlineData(10, 300, false, 155)]
+    // An endless spin is written as a target two turns back: it turns just under once, backwards.
+    [InlineData(0, -719.9f, true, 180.05f)]
+    // A rock from -15 to +15 goes through 0, not the long way round.
+    [InlineData(345, 15, true, 0)]
     public void Rotation_takes_the_short_way_when_asked(float from, float to, bool shortest, float halfway)
     {
         obj.Transform.LocalEulerAngles = new Vector3(0, 0, from);

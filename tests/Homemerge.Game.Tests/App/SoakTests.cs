@@ -18,7 +18,7 @@ public sealed class SoakTests
         var fault = session.play(1000);
         Assert.True(fault == null, fault);
         // The run must have done more than wait: every common action happened.
-        foreach (var kind in new[] { "drop", "merge", "move", "swap", "sell", "claim", "restart", "task by key", "room change" })
+        foreach (var kind in new[] { "drop", "merge", "move", "swap", "sell", "claim", "restart", "task by key", "room change", "level up", "gift" })
             Assert.True(session.Done.GetValueOrDefault(kind) > 0, $"no {kind} in {session.Actions} actions: " + string.Join(", ", session.Done));
     }
 }

@@ -20,6 +20,13 @@ public sealed class ContentLoadingTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Tasks"));
         File.WriteAllText(Path.Combine(root, "Tasks", "1_Task_1_1.json"), """{ "id": "1_Task_1_1", "activeStarted": true, "itemsCount": [ { "item": "Tool_1", "count": 2 } ] }""");
         TinyRooms.write(root, "1_Task_1_1");
+        writeTimers("""{ "timers": [ { "title": "Gift", "firstDuration": 60, "duration": 600, "reward": "Tool_1" } ] }""");
+    }
+
+    private void writeTimers(string json)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Timers"));
+        File.WriteAllText(Path.Combine(root, "Timers", "timers.json"), json);
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
@@ -74,6 +81,20 @@ public sealed class ContentLoadingTests : IDisposable
         Assert.Equal("Boards/landscape.json", e.File);
         Assert.Contains("row 1, column 1", e.Message);
         Assert.Contains("Tool_7", e.Message);
+    }
+
+    [Theory]
+    [InlineData("Levels/levels.json", """{ "levels": [ { "expToLvl": 0, "items": [ "Coin_3" ] }, { "expToLvl": -5, "items": [] } ] }""", "level 2", "negative")]
+    [InlineData("Timers/timers.json", """{ "timers": [ { "title": "Gift", "firstDuration": 60, "duration": 600, "reward": "Crown_9" } ] }""", "timer 'Gift'", "Crown_9")]
+    [InlineData("Timers/timers.json", """{ "timers": [ { "title": "Gift", "firstDuration": 0, "duration": 600, "reward": "Tool_1" } ] }""", "timer 'Gift'", "at least one second")]
+    [InlineData("Timers/timers.json", """{ "timers": [ { "title": "Gift", "firstDuration": 5, "duration": 6, "reward": "Tool_1" }, { "title": "Gift", "firstDuration": 5, "duration": 6, "reward": "Tool_1" } ] }""", "timer 'Gift'", "twice")]
+    public void a_broken_level_curve_or_timer_is_reported_by_file_and_entry(string file, string json, string entry, string problem)
+    {
+        File.WriteAllText(Path.Combine(root, file), json);
+        var e = Assert.Throws<ContentException>(() => ContentLibrary.load(root));
+        Assert.Equal(file, e.File);
+        Assert.Contains(entry, e.Message);
+        Assert.Contains(problem, e.Message);
     }
 
     [Fact]

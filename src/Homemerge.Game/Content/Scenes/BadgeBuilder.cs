@@ -1,6 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
@@ -19,6 +20,10 @@ public static class BadgeBuilder
         var badge = go.AddComponent<Badge>();
         badge.type = BadgeType.Tasks;
         badge.counterText = text(stretched("CounterText", go.Transform, 6), "0", 36, Color.White);
+        // It shows only while a task can be completed, and rocks to draw the eye to it.
+        var rock = go.AddComponent<Anim>();
+        rock.duration = 0.5f;
+        rock.anims.Add(new AnimSettings { animType = AnimType.Shake, endValue = 12f, animEase = Ease.InOutQuad });
         return badge;
     }
 }

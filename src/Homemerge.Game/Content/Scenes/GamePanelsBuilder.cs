@@ -64,6 +64,7 @@ public static class GamePanelsBuilder
         var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide + Gap + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         button(root, () => UIController.showPopup(UIController.InventoryPopup));
+        root.AddComponent<Audio.ButtonClickSound>();
         return root;
     }
 
@@ -76,6 +77,7 @@ public static class GamePanelsBuilder
         var root = boxButton(parent, "RoomButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide / 2, StripY), "Ui/home", "Home");
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         button(root, () => UIController.showScreen(UIController.RoomScreen));
+        root.AddComponent<Audio.ButtonClickSound>();
         BadgeBuilder.build(root.Transform);
         return root;
     }

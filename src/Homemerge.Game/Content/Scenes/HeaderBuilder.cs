@@ -1,6 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
@@ -34,7 +35,11 @@ public static class HeaderBuilder
     public static HeaderCounters build(Transform parent)
     {
         var header = placed("Header", parent, new Vector2(0.5f, 1f), new Vector2(Width, Height), new Vector2(0, PortraitY), new Vector2(0.5f, 1f));
-        var exp = buildExp(slot(header.Transform, "ExpCounter", 0));
+        var expSlot = slot(header.Transform, "ExpCounter", 0);
+        var exp = buildExp(expSlot, flyTarget: true);
+        // The level star opens the level popup, where a ready level is taken; the whole pill takes the tap.
+        image(expSlot, null, Color.White.WithAlpha(0f), raycast: true);
+        button(expSlot, () => UIController.showPopup(UIController.LevelPopup));
         var energy = buildPill(slot(header.Transform, "EnergyCounter", 1), ItemType.Energy, EnergyDefault, "Ui/energy");
         energy.timerText = buildTimerTag(energy.Transform);
         var coins = buildPill(slot(header.Transform, "CoinsCounter", 2), ItemType.Coin, CoinsDefault, "Ui/coin");
@@ -80,8 +85,8 @@ public static class HeaderBuilder
         return timer;
     }
 
-    /// <summary>The level star with the experience bar towards the next level.</summary>
-    private static Currency buildExp(GameObject pill)
+    /// <summary>The level star with the experience bar towards the next level; the header's star is where claimed stars fly.</summary>
+    public static Currency buildExp(GameObject pill, bool flyTarget)
     {
         var bar = node("ExpBar", pill.Transform);
         bar.RectTransform!.Stretch(70, 14, 6, 14);
@@ -101,12 +106,19 @@ public static class HeaderBuilder
         // The glow sits behind the star and shows while a level-up waits.
         var shine = placed("ExpShine", pill.Transform, new Vector2(0f, 0.5f), new Vector2(140, 140), new Vector2(50, 0));
         image(shine, Sprite.CircleShape, Theme.Glow.WithAlpha(0.55f));
-        picture(placed("Sparkle", shine.Transform, new Vector2(1f, 1f), new Vector2(50, 50), new Vector2(-22, -22)), "Ui/sparkle");
+        var sparkle = placed("Sparkle", shine.Transform, new Vector2(1f, 1f), new Vector2(50, 50), new Vector2(-22, -22));
+        picture(sparkle, "Ui/sparkle");
+        var breathe = shine.AddComponent<Anim>();
+        breathe.duration = 0.8f;
+        breathe.anims.Add(new AnimSettings { animType = AnimType.Size, endValue = 1.15f, animEase = Ease.OutQuad });
+        var twinkle = sparkle.AddComponent<Anim>();
+        twinkle.duration = 1.2f;
+        twinkle.anims.Add(new AnimSettings { animType = AnimType.RotateZ, endValue = 0, animEase = Ease.Linear });
         shine.SetActive(false);
 
         var star = placed("Star", pill.Transform, new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(50, 0));
         picture(star, "Ui/star");
-        flyTarget(star, ItemType.Exp);
+        if (flyTarget) HeaderBuilder.flyTarget(star, ItemType.Exp);
         var levelObject = stretched("LevelText", star.Transform, 22);
         levelObject.RectTransform!.AnchoredPosition += new Vector2(0, -4);
         var levelText = text(levelObject, "1", 44, Color.White);

@@ -51,7 +51,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         roomController.sofaMaterials = content.rooms.sofaMaterials;
         roomController.pillowsMaterials = content.rooms.pillowsMaterials;
         roomController.ottomanMaterials = content.rooms.ottomanMaterials;
-        controllers.AddComponent<SoundController>();
+        SoundBuilder.build(controllers);
 
         // The interface camera draws the canvases; the room camera, switched on with the room
         // screen, draws the room with the interface stacked over it.
@@ -83,6 +83,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var storage = GamePanelsBuilder.buildStorage(gameScreen.Transform);
         var header = HeaderBuilder.build(gameScreen.Transform);
         GamePanelsBuilder.buildRoomButton(gameScreen.Transform);
+        SettingsPopupBuilder.buildBoardGear(gameScreen.Transform);
 
         var templates = stretched("Templates", canvasTr);
         templates.SetActive(false);
@@ -101,6 +102,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(TasksPopupBuilder.build(popups.Transform, items.chipTemplate));
         ui.popupsList.Add(TaskPopupBuilder.build(popups.Transform, items.chipTemplate));
         ui.popupsList.Add(VariantsPopupBuilder.build(popups.Transform));
+        ui.popupsList.Add(SettingsPopupBuilder.build(popups.Transform));
+        ui.popupsList.Add(LevelPopupBuilder.build(popups.Transform, items.chipTemplate));
 
         field.cells = grid;
         field.fieldConfig = content.portrait;
@@ -113,6 +116,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var roomScreen = RoomScreenBuilder.build(canvasTr);
         roomScreen.Transform.SiblingIndex = gameScreen.Transform.SiblingIndex + 1;
         ui.screensList.Add(roomScreen);
+        var timers = controllers.AddComponent<TimerController>();
+        timers.timersList.AddRange(roomScreen.GameObject.GetComponentsInChildren<Economy.Timer>(includeInactive: true));
         ui.canvasUI = canvas;
         ui.cameraUI = cameraUI;
         ui.splash = buildSplash(canvasTr);

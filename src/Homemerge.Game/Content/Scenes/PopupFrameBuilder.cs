@@ -57,6 +57,7 @@ public static class PopupFrameBuilder
         var cross = text(stretched("CrossText", close.Transform, 8), "X", 48, Color.White);
         cross.Outline = Theme.Close;
         button(close, popup.hidePopup);
+        close.AddComponent<Audio.ButtonClickSound>();
         return close;
     }
 
@@ -81,6 +82,7 @@ public static class PopupFrameBuilder
         // Children draw after their parent, so the face is a child too, above the shadow; it takes the taps.
         image(stretched("Face", root.Transform), Sprite.Rounded(0.5f), face, raycast: true);
         button(root, onClick);
+        root.AddComponent<Audio.ButtonClickSound>();
         return root;
     }
 }

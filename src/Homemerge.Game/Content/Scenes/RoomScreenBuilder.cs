@@ -19,6 +19,7 @@ public static class RoomScreenBuilder
     public const string Name = UIController.RoomScreen;
     public const string PlayButton = "PlayButton";
     public const string TasksButton = "TasksButton";
+    public const string GiftButton = GiftButtonBuilder.Name;
 
     public static Popup build(Transform parent)
     {
@@ -33,6 +34,9 @@ public static class RoomScreenBuilder
         var tasks = roundButton(TasksButton, root.Transform, new Vector2(1f, 0f), new Vector2(-130, 150), "Ui/tasks", "Tasks",
             () => UIController.showPopup(UIController.TasksPopup));
         BadgeBuilder.build(tasks.Transform);
+        SettingsPopupBuilder.buildRoomGear(root.Transform);
+        var gifts = ContentLibrary.current.gifts;
+        if (gifts.Count > 0) GiftButtonBuilder.build(root.Transform, gifts[0]);
 
         room.taskPointer = buildPointer(root.Transform);
         room.furnitureAppearPS = buildEffect(root.Transform, "FurnitureAppearPS", 60, Theme.Glow, 2.2f);
@@ -54,6 +58,7 @@ public static class RoomScreenBuilder
         var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 40), new Vector2(0, 22)), label, 30, Theme.Ink);
         caption.Outline = Theme.Cream;
         button(root, onClick);
+        root.AddComponent<Audio.ButtonClickSound>();
         return root;
     }
 

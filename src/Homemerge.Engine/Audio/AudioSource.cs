@@ -1,0 +1,93 @@
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+
+namespace Homemerge.Engine.Audio;
+
+/// <summary>
+/// A sound player holding one clip: play (restarting), stop, play a clip once over it, a
+/// delayed start in real time, loop and mute flags. It goes quiet when its object does.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private bool mute;
+    private float volume = 1f;
+    private double? startAt;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>Read when the main voice starts.</summary>
+    public bool Loop { get; set; }
+
+    /// <summary>A muted source goes on playing, unheard.</summary>
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            if (mute == value) return;
+            mute = value;
+            Platform.Audio.Refresh(this);
+        }
+    }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            var v = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f);
+            if (v == volume) return;
+            volume = v;
+            Platform.Audio.Refresh(this);
+        }
+    }
+
+    /// <summary>What the output should use: 0 when muted.</summary>
+    public float EffectiveVolume => mute ? 0f : volume;
+
+    /// <summary>Its clip is sounding, or a delayed start is waiting.</summary>
+    public bool IsPlaying => startAt != null || (IsAlive && Platform.Audio.IsPlaying(this));
+
+    public void Play()
+    {
+        startAt = null;
+        if (Clip == null || !IsAlive) return;
+        Platform.Audio.Play(this, Clip);
+    }
+
+    /// <summary>Starts the clip after the delay (real seconds); a later play or stop replaces it.</summary>
+    public void PlayDelayed(float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            Play();
+            return;
+        }
+        startAt = EngineTime.RealtimeSinceStartup + seconds;
+    }
+
+    public void PlayOneShot(AudioClip? clip)
+    {
+        if (clip == null || !IsAlive) return;
+        Platform.Audio.PlayOneShot(this, clip);
+    }
+
+    public void Stop()
+    {
+        startAt = null;
+        if (IsAlive) Platform.Audio.Stop(this);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (startAt is { } at && EngineTime.RealtimeSinceStartup >= at) Play();
+    }
+
+    protected override void OnDisable()
+    {
+        startAt = null;
+        Platform.Audio.Stop(this);
+    }
+
+    protected override void OnDestroy() => Platform.Audio.Stop(this);
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+using Timer = Homemerge.Game.Economy.Timer;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>
+/// The free gift's round button in the room's bottom left corner: it glows and rocks while the
+/// gift is ready, and shows the time to the next one under it while the period runs.
+/// </summary>
+public static class GiftButtonBuilder
+{
+    public const string Name = "GiftButton";
+
+    public static Timer build(Transform parent, GiftTimer gift)
+    {
+        FreeGift? free = null;
+        var root = RoomScreenBuilder.roundButton(Name, parent, new Vector2(0f, 0f), new Vector2(130, 150), "Ui/gift", "Gift", () => free?.claim());
+        free = root.AddComponent<FreeGift>();
+
+        // Behind the face: a soft halo that breathes while the gift waits.
+        var glow = placed("ReadyGlow", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(230, 230), Vector2.Zero);
+        glow.Transform.SiblingIndex = 0;
+        var halo = image(glow, Sprite.CircleShape, Theme.Glow.WithAlpha(0.7f));
+        var pulse = glow.AddComponent<Anim>();
+        pulse.duration = 0.9f;
+        pulse.image = halo;
+        pulse.anims.Add(new AnimSettings { animType = AnimType.Size, endValue = 1.15f, animEase = Ease.OutQuad });
+        pulse.anims.Add(new AnimSettings { animType = AnimType.Alpha, endValue = 0.15f, animEase = Ease.InQuad });
+
+        // The ready picture rocks; while the period runs a still, faded one stands in for it.
+        var idle = root.Transform.Find("Icon")!.GameObject;
+        idle.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
+        var readyIcon = placed("ReadyIcon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12));
+        readyIcon.Transform.SiblingIndex = idle.Transform.SiblingIndex + 1;
+        picture(readyIcon, "Ui/gift");
+        var rock = readyIcon.AddComponent<Anim>();
+        rock.duration = 0.35f;
+        rock.anims.Add(new AnimSettings { animType = AnimType.Shake, endValue = 8f, animEase = Ease.InOutQuad });
+
+        var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(170, 44), new Vector2(0, -30));
+        image(tag, Sprite.Rounded(1f), Theme.TimerTag);
+        var countdown = text(stretched("TimerText", tag.Transform, 4), "", 28, Theme.Cream);
+
+        var claimed = text(placed("ClaimedText", root.Transform, new Vector2(0.5f, 1f), new Vector2(360, 50), new Vector2(90, 30)), "Chest added to Rewards!", 32, Color.White);
+        claimed.Outline = Theme.Ink;
+        claimed.GameObject.SetActive(false);
+
+        var timer = root.AddComponent<Timer>();
+        timer.title = gift.title;
+        timer.firstDuration = gift.firstDuration;
+        timer.duration = gift.duration;
+        timer.activeGOs.Add(glow);
+        timer.activeGOs.Add(readyIcon);
+        timer.inactiveGOs.Add(tag);
+        timer.inactiveGOs.Add(idle);
+        timer.button = root.GetComponent<Button>();
+        timer.timerText = countdown;
+        timer.timerAdditionalStr = "";
+
+        free.timer = timer;
+        free.reward = gift.reward;
+        free.claimedText = claimed;
+        return timer;
+    }
+}

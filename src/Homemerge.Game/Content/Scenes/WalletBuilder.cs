@@ -1,0 +1,90 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Effects;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>
+/// The player's accounts as a row of pills (coins, gems, tokens), each counting up with a burst
+/// of its own pictures flying into the icon when it grows. The accounts are a wallet apart from
+/// the board's counters, so they are shown apart from the board's header.
+/// </summary>
+public static class WalletBuilder
+{
+    public const float PillWidth = 230f;
+    public const float PillHeight = 76f;
+    private const float Gap = 24f;
+
+    private static readonly (CurrencyType Type, string Icon)[] accounts =
+    {
+        (CurrencyType.Coins, "Ui/coin"),
+        (CurrencyType.Gem, "Ui/gem"),
+        (CurrencyType.Token, "Ui/token"),
+    };
+
+    public static float width => accounts.Length * PillWidth + (accounts.Length - 1) * Gap;
+
+    public static GameObject build(string name, Transform parent, Vector2 anchor, Vector2 offset)
+    {
+        var row = placed(name, parent, anchor, new Vector2(width, PillHeight), offset);
+        for (var i = 0; i < accounts.Length; i++)
+        {
+            var (type, icon) = accounts[i];
+            var pill = placed(type + "Indicator", row.Transform, new Vector2(0f, 0.5f), new Vector2(PillWidth, PillHeight), new Vector2(i * (PillWidth + Gap) + PillWidth / 2, 0));
+            buildIndicator(pill, type, icon);
+        }
+        return row;
+    }
+
+    /// <summary>One pill: background, icon, number, and the burst that flies into the icon on a gain.</summary>
+    public static CurrencyIndicator buildIndicator(GameObject pill, CurrencyType type, string icon)
+    {
+        image(stretched("Bg", pill.Transform), Sprite.Rounded(1f), Theme.Cream);
+        image(stretched("Edge", pill.Transform), Sprite.Outline(1f, 4f), Theme.PillEdge);
+        var iconObject = placed("Image", pill.Transform, new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(20, 0));
+        picture(iconObject, icon);
+        var valueObject = node("CountText", pill.Transform);
+        valueObject.RectTransform!.Stretch(70, 6, 16, 6);
+
+        var indicator = pill.AddComponent<CurrencyIndicator>();
+        indicator.type = type;
+        indicator.icon = iconObject;
+        indicator.currencyCountText = text(valueObject, "0", 40, Theme.Ink);
+        indicator.psCurrency = buildBurst(pill, iconObject, icon);
+        return indicator;
+    }
+
+    /// <summary>
+    /// The burst template: a spray of the account's pictures under the pill, which the
+    /// indicator then draws one by one into the icon; the icon's rectangle is its trigger.
+    /// </summary>
+    private static ParticleSystem buildBurst(GameObject pill, GameObject icon, string picture)
+    {
+        var go = placed("CurrencyPS", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, -150));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 12;
+        ps.BurstCount = 12;
+        ps.LifetimeMin = 1.4f;
+        ps.LifetimeMax = 1.6f;
+        ps.SpeedMin = 220f;
+        ps.SpeedMax = 420f;
+        ps.Gravity = 0f;
+        ps.ShapeRadius = 30f;
+        ps.Upwards = 0f;
+        ps.StartSize = 56f;
+        ps.EndSizeFactor = 0.75f;
+        ps.StartColor = Color.White;
+        ps.EndColor = Color.White;
+        ps.Texture = picture;
+        ps.TriggerRect = icon.RectTransform;
+        go.AddComponent<UiParticles>();
+        go.AddComponent<CurrencyPS>();
+        go.SetActive(false);
+        return ps;
+    }
+}

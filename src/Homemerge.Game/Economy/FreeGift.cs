@@ -1,0 +1,48 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Audio;
+using Homemerge.Game.Board;
+
+namespace Homemerge.Game.Economy;
+
+/// <summary>
+/// The gift button of a <see cref="Timer"/>: once its period is over a tap puts the gift into
+/// the reward storage and starts the next period, both in the same commit.
+/// </summary>
+public sealed class FreeGift : Component
+{
+    public Timer? timer;
+    public Item? reward;
+    /// <summary>A short line that rises from the button to say where the gift went.</summary>
+    public Text? claimedText;
+
+    public bool ready => timer is { ticking: false };
+
+    public void claim()
+    {
+        if (timer == null || reward == null || timer.ticking) return;
+        StorageController.instance?.addItem(reward);
+        timer.startTimer();
+        GameSounds.play(GameSound.Gift);
+        showClaimed();
+    }
+
+    private void showClaimed()
+    {
+        if (claimedText == null) return;
+        var t = claimedText.Transform;
+        TweenRunner.Kill(t, complete: true);
+        TweenRunner.Kill(claimedText, complete: true);
+        var rest = t.LocalPosition;
+        claimedText.GameObject.SetActive(true);
+        claimedText.Color = claimedText.Color.WithAlpha(1f);
+        TweenRunner.LocalMove(t, rest + new Vector3(0, 90, 0), 1.6f).SetEase(Ease.OutCubic).OnComplete(() =>
+        {
+            t.LocalPosition = rest;
+            claimedText.GameObject.SetActive(false);
+        });
+        TweenRunner.Fade(claimedText, 0f, 0.6f).SetDelay(1f);
+    }
+}

@@ -1,0 +1,91 @@
+using Raylib_cs;
+
+namespace Homemerge.Desktop.Tests;
+
+/// <summary>The level popup, opened from the header's level star and used through the window.</summary>
+[Collection("Window")]
+public sealed class LevelWindowTests : IDisposable
+{
+    private static readonly Color ButtonGreen = new(0x6C, 0xBF, 0x45, 255);
+    private static readonly Color TitleRibbon = new(0xE9, 0xA2, 0x3B, 255);
+
+    private sealed record Layout(int Width, int Height, (int X, int Y) LevelStar, (int X0, int Y0, int X1, int Y1) PopupTitle, (int X0, int Y0, int X1, int Y1) LevelUpButton);
+
+    // Canvas points and rectangles (pixels from the top left). The landscape popup is drawn at 0.8.
+    private static readonly Layout Portrait = new(1080, 1920, (142, 115), (300, 440, 780, 520), (350, 1285, 730, 1375));
+    private static readonly Layout Landscape = new(1920, 1080, (626, 66), (800, 150, 1120, 210), (830, 785, 1090, 855));
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-level-" + Guid.NewGuid().ToString("N"));
+
+    public LevelWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string save => Path.Combine(folder, "save");
+
+    private static int countIn(Screenshot s, Color colour, (int X0, int Y0, int X1, int Y1) r, int tolerance = 30) =>
+        s.CountNear(colour, r.X0, r.Y0, r.X1, r.Y1, tolerance);
+
+    private static (int X, int Y) centre((int X0, int Y0, int X1, int Y1) r) => ((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2);
+
+    private T withStore<T>(Func<Homemerge.Engine.Storage.IPreferenceStore, T> use)
+    {
+        using var opened = Homemerge.Engine.Storage.PreferenceStoreOpener.Open(save).Store;
+        var result = use(opened);
+        opened.Commit();
+        return result;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    // Taps near the top of the landscape window once landed beside their target.
+    [InlineData(true)]
+    public void a_ready_level_is_taken_in_the_popup_and_its_rewards_are_kept(bool landscape)
+    {
+        var layout = landscape ? Landscape : Portrait;
+        var first = new List<string> { "--board", "--fresh", "--data-dir", save, "--frames", "30" };
+        if (landscape) first.Add("--landscape");
+        var (code, _, errors) = GameProcess.Run(first.ToArray());
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        // Enough experience for level 2 and not for level 3.
+        var coinsBefore = withStore(s =>
+        {
+            s.SetInt("CURRENCY_Exp", 15);
+            return s.GetInt("CURRENCY_Coin", 50);
+        });
+
+        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200"))
+        {
+            var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+            using var window = new XWindow(id);
+            var watch = new WindowWatch(game, window) { Canvas = (layout.Width, layout.Height) };
+            watch.Until(s => s.DistinctColours() > 60, "the board to be drawn");
+            var star = XDo.ToWindow(id, layout.LevelStar, layout.Width, layout.Height);
+            XDo.Click(id, star);
+            var area = (layout.LevelUpButton.X1 - layout.LevelUpButton.X0) * (layout.LevelUpButton.Y1 - layout.LevelUpButton.Y0);
+            watch.Until(s => countIn(s, TitleRibbon, layout.PopupTitle, 20) > area / 5 && countIn(s, ButtonGreen, layout.LevelUpButton) > area / 4,
+                "the level popup with a usable level-up button", () => XDo.Click(id, star));
+
+            XDo.Click(id, XDo.ToWindow(id, centre(layout.LevelUpButton), layout.Width, layout.Height));
+            watch.Until(s => countIn(s, ButtonGreen, layout.LevelUpButton) < area / 60, "the level-up button greyed once the level is taken");
+            Thread.Sleep(2500);
+            window.RequestClose();
+            var (exit, _, closeErrors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+            Assert.True(exit == 0, $"exit {exit}: {closeErrors}");
+        }
+
+        var (level, coins, storage) = withStore(s => (s.GetInt("PLAYER_LEVEL", 1), s.GetInt("CURRENCY_Coin", 50), s.GetString("STORAGE_ITEMS", "")));
+        Assert.Equal(2, level);
+        Assert.True(coins > coinsBefore, $"coins {coins}, before the level-up {coinsBefore}");
+        Assert.Contains("BrownChest_1", storage.Split(','));
+    }
+}

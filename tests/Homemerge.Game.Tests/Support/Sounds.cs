@@ -1,0 +1,21 @@
+using Homemerge.Engine.Audio;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
+
+namespace Homemerge.Game.Tests.Support;
+
+/// <summary>A game whose sounds are written down instead of heard.</summary>
+public static class Sounds
+{
+    /// <summary>Starts the game with a recording backend in place before its first frame.</summary>
+    public static (HeadlessHost host, RecordingAudioBackend audio) start(IPreferenceStore? store = null, bool openRoom = false,
+        bool landscape = false, string? contentFolder = null)
+    {
+        var host = HeadlessHost.Start(store, runFirstFrame: false, openRoom: openRoom, landscape: landscape, contentFolder: contentFolder);
+        var audio = new RecordingAudioBackend();
+        Platform.Audio = audio;
+        host.Frames(1);
+        return (host, audio);
+    }
+}
