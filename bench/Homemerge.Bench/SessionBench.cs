@@ -46,7 +46,8 @@ public static class SessionBench
 
     private static Outcome Play(int actions, int playerSeed, CountingLogSink log)
     {
-        using var host = HeadlessHost.Start(seed: GameSeed);
+        // The player clears chips with the developer removal key.
+        using var host = HeadlessHost.Start(seed: GameSeed, dev: true);
         host.Step(3);
         var energyCounter = Currency.energy != null;
         var meter = new GameMeter();

@@ -10,9 +10,13 @@ public sealed class DesktopOptions
         "  --data-dir DIR      folder of the saved game (default: the user's data folder)\n" +
         "  --fresh             start a new game in that folder\n" +
         "  --landscape         a new game uses the landscape layout\n" +
+        "  --portrait          a new game uses the portrait layout\n" +
         "  --board             open on the board instead of the room\n" +
+        "  --skip-tutorial     a new game starts with the tutorial done\n" +
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot FILE   save the last frame as a PNG before exit\n" +
+        "  --events N          print the last N recorded analytics events, then exit\n" +
+        "  --dev               developer aids: keys, group panel, free camera, frame counter\n" +
         "  --help              show this text";
 
     public string? DataDir { get; private init; }
@@ -20,6 +24,17 @@ public sealed class DesktopOptions
     public bool Fresh { get; private init; }
 
     public bool Landscape { get; private init; }
+
+    public bool Portrait { get; private init; }
+
+    /// <summary>A new game starts with the tutorial behind it.</summary>
+    public bool SkipTutorial { get; private init; }
+
+    /// <summary>Developer aids on (keys, group panel, free camera, frame counter).</summary>
+    public bool Dev { get; private init; }
+
+    /// <summary>How many of the last recorded analytics events to print instead of playing; null plays.</summary>
+    public int? Events { get; private init; }
 
     /// <summary>Open on the board rather than in the room.</summary>
     public bool Board { get; private init; }
@@ -37,8 +52,8 @@ public sealed class DesktopOptions
     public static DesktopOptions Parse(string[] args)
     {
         string? dataDir = null, screenshot = null;
-        bool fresh = false, landscape = false, board = false, help = false;
-        int? frames = null;
+        bool fresh = false, landscape = false, portrait = false, board = false, help = false, dev = false, skipTutorial = false;
+        int? frames = null, events = null;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -58,14 +73,24 @@ public sealed class DesktopOptions
                 case "--landscape" when inlineValue == null:
                     landscape = true;
                     break;
+                case "--portrait" when inlineValue == null:
+                    portrait = true;
+                    break;
                 case "--board" when inlineValue == null:
                     board = true;
+                    break;
+                case "--dev" when inlineValue == null:
+                    dev = true;
+                    break;
+                case "--skip-tutorial" when inlineValue == null:
+                    skipTutorial = true;
                     break;
                 case "--help" or "-h" when inlineValue == null:
                     help = true;
                     break;
                 case "--data-dir":
                 case "--frames":
+                case "--events":
                 case "--screenshot":
                 {
                     var value = inlineValue;
@@ -77,19 +102,26 @@ public sealed class DesktopOptions
                     if (value.Length == 0) return Failed($"option {arg} needs a value");
                     if (arg == "--data-dir") dataDir = value;
                     else if (arg == "--screenshot") screenshot = value;
-                    else if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
-                    else return Failed($"option --frames needs a whole number above 0, not '{value}'");
+                    else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+                        return Failed($"option {arg} needs a whole number above 0, not '{value}'");
+                    else if (arg == "--events") events = n;
+                    else frames = n;
                     break;
                 }
                 default:
-                    return Failed(inlineValue != null && arg is "--fresh" or "--landscape" or "--board" or "--help"
+                    return Failed(inlineValue != null && arg is "--fresh" or "--landscape" or "--portrait" or "--board" or "--dev" or "--skip-tutorial" or "--help"
                         ? $"option {arg} takes no value"
                         : $"unknown option '{args[i]}'");
             }
         }
 
+        if (landscape && portrait) return Failed("options --landscape and --portrait exclude each other");
         return new DesktopOptions
         {
+            Portrait = portrait,
+            Dev = dev,
+            SkipTutorial = skipTutorial,
+            Events = events,
             DataDir = dataDir,
             Fresh = fresh,
             Landscape = landscape,

@@ -1,6 +1,7 @@
 using Homemerge.Desktop;
 using Homemerge.Desktop.Audio;
 using Homemerge.Desktop.Hosting;
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Assets;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
@@ -18,10 +19,33 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.Events is int eventCount)
+{
+    // Reads the save and starts no game: no window, no sound.
+    var saved = AnalyticsEventReader.ReadLast(SaveFolder.Resolve(options.DataDir), eventCount);
+    switch (saved.Status)
+    {
+        case SavedEventsStatus.NoSave:
+            Console.WriteLine($"no saved game at {saved.SavePath}");
+            return 0;
+        case SavedEventsStatus.NoEvents:
+            Console.WriteLine("no events recorded");
+            return 0;
+        case SavedEventsStatus.Unreadable:
+            Console.Error.WriteLine($"Homemerge: {saved.Problem?.ReplaceLineEndings(" ")}");
+            return 3;
+    }
+    foreach (var e in saved.Events) Console.WriteLine(e.ToLine());
+    return 0;
+}
 
 static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
 
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
+if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } topic)
+{
+    Homemerge.Engine.Diagnostics.DebugLog.AddSink(new TraceSink(topic));
+}
 // Closed last, after the game has stopped its sounds and the window is gone.
 using var audio = DesktopAudio.Start(Warn);
 var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
@@ -33,6 +57,11 @@ try
         DataFolder = SaveFolder.Resolve(options.DataDir),
         Fresh = options.Fresh,
         Landscape = options.Landscape,
+        Portrait = options.Portrait,
+        // HOMEMERGE_GROUPS=0 puts a new save in group 0 of every player group instead of drawing them (the window tests).
+        GroupRandom = Environment.GetEnvironmentVariable("HOMEMERGE_GROUPS") == "0" ? FirstGroups.instance : null,
+        Dev = options.Dev,
+        SkipTutorial = options.SkipTutorial,
         OpenRoomAtStart = !options.Board,
         ContentFolder = contentFolder,
     });

@@ -6,15 +6,52 @@ namespace Homemerge.Desktop.Tests;
 public sealed class GameProcess : IDisposable
 {
     private readonly Process process;
+    // Standard output line by line, for a program started with its lines followed.
+    private readonly System.Collections.Concurrent.BlockingCollection<string>? lines;
+    private readonly Thread? reader;
 
-    private GameProcess(Process process) => this.process = process;
+    private GameProcess(Process process, bool followLines)
+    {
+        this.process = process;
+        if (!followLines) return;
+        lines = new System.Collections.Concurrent.BlockingCollection<string>();
+        reader = new Thread(() =>
+        {
+            while (process.StandardOutput.ReadLine() is { } line) lines.Add(line);
+            lines.CompleteAdding();
+        }) { IsBackground = true };
+        reader.Start();
+    }
 
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Homemerge.dll");
 
     public static GameProcess Start(params string[] args) => StartWith(new Dictionary<string, string?>(), args);
 
     /// <summary>Starts the program with environment variables set (a null value removes one).</summary>
-    public static GameProcess StartWith(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static GameProcess StartWith(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Launch(environment, tutorial: false, args);
+
+    /// <summary>
+    /// Starts the program as a new player meets it, with the tutorial (other tests start past
+    /// it), printing each tutorial step it shows; <see cref="NextLine"/> reads them.
+    /// </summary>
+    public static GameProcess StartWithTutorial(params string[] args) =>
+        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "tutorial" }, tutorial: true, args, followLines: true);
+
+    /// <summary>The next line of standard output that matches, or null when none comes within the limit.</summary>
+    public string? NextLine(Func<string, bool> match, TimeSpan limit)
+    {
+        if (lines == null) throw new InvalidOperationException("the program was not started with its lines followed");
+        var end = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < end)
+        {
+            if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(100))) continue;
+            if (match(line)) return line;
+        }
+        return null;
+    }
+
+    private static GameProcess Launch(IReadOnlyDictionary<string, string?> environment, bool tutorial, string[] args, bool followLines = false)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -25,13 +62,16 @@ public sealed class GameProcess : IDisposable
         };
         // No sound device here: keep the device's own console noise out of what the tests read.
         info.Environment["HOMEMERGE_AUDIO"] = "0";
+        // A new save would draw its player groups; the tests know the portrait layout and the first room.
+        info.Environment["HOMEMERGE_GROUPS"] = "0";
         foreach (var (name, value) in environment)
             if (value == null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (!tutorial) info.ArgumentList.Add("--skip-tutorial");
         var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
-        return new GameProcess(p);
+        return new GameProcess(p, followLines);
     }
 
     /// <summary>Runs the program to its end; fails the test if it takes longer than the limit.</summary>
@@ -43,7 +83,7 @@ public sealed class GameProcess : IDisposable
 
     public (int ExitCode, string Output, string Errors) WaitForExit(TimeSpan limit)
     {
-        var output = process.StandardOutput.ReadToEndAsync();
+        var output = lines == null ? process.StandardOutput.ReadToEndAsync() : System.Threading.Tasks.Task.Run(() => { reader!.Join(); return string.Join("\n", lines); });
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(limit))
         {

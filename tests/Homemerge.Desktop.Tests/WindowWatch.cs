@@ -21,6 +21,9 @@ public sealed class WindowWatch
 
     public TimeSpan Limit { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The window's id for xdotool, when the test wants it at hand.</summary>
+    public string WindowId { get; init; } = "";
+
     /// <summary>The game's canvas size, which pictures are cut back to: 1080 x 1920, or 1920 x 1080 in landscape.</summary>
     public (int Width, int Height) Canvas { get; init; } = (1080, 1920);
 

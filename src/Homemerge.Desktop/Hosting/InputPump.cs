@@ -9,10 +9,59 @@ internal sealed class InputPump
 {
     private static readonly (KeyboardKey From, Key To)[] Keys = BuildKeys();
 
+    private static readonly (Raylib_cs.MouseButton From, Engine.Input.MouseButton To)[] Buttons =
+    {
+        (Raylib_cs.MouseButton.Left, Engine.Input.MouseButton.Left),
+        (Raylib_cs.MouseButton.Right, Engine.Input.MouseButton.Right),
+        (Raylib_cs.MouseButton.Middle, Engine.Input.MouseButton.Middle),
+    };
+
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool down;
+    private bool cursorVisible = true;
+    private bool cursorLocked;
 
     public void Deliver(Letterbox box, float pixelsPerUnit)
+    {
+        ApplyCursor();
+        Mouse.Move(Raylib.GetMouseDelta());
+        foreach (var (from, to) in Buttons)
+        {
+            if (Raylib.IsMouseButtonPressed(from)) Mouse.Press(to);
+            if (Raylib.IsMouseButtonReleased(from)) Mouse.Release(to);
+        }
+        foreach (var (from, to) in Keys)
+        {
+            if (Raylib.IsKeyPressed(from)) Keyboard.Press(to);
+            if (Raylib.IsKeyReleased(from)) Keyboard.Release(to);
+        }
+        // A locked cursor has no place on the screen: it only turns the free camera. A press
+        // made before the lock still ends, where the pointer last was.
+        if (!cursorLocked) DeliverPointer(box, pixelsPerUnit);
+        else if (down && Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
+        {
+            down = false;
+            PointerRouter.PointerUp(PointerRouter.Position);
+        }
+    }
+
+    /// <summary>Shows, hides, holds or frees the cursor as the game last asked.</summary>
+    private void ApplyCursor()
+    {
+        if (Mouse.CursorVisible == cursorVisible && Mouse.CursorLocked == cursorLocked) return;
+        cursorVisible = Mouse.CursorVisible;
+        cursorLocked = Mouse.CursorLocked;
+        // Raylib's disabled cursor is hidden and held at once; enabling it shows and frees it.
+        if (cursorLocked) Raylib.DisableCursor();
+        else
+        {
+            Raylib.EnableCursor();
+            if (!cursorVisible) Raylib.HideCursor();
+        }
+        lastMouse = new Vector2(float.NaN, float.NaN);
+    }
+
+    private void DeliverPointer(Letterbox box, float pixelsPerUnit)
     {
         var mouse = Raylib.GetMousePosition();
         var canvas = box.WindowToCanvas(mouse, pixelsPerUnit);
@@ -21,24 +70,18 @@ internal sealed class InputPump
             lastMouse = mouse;
             PointerRouter.PointerMove(canvas);
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left))
         {
             down = true;
             PointerRouter.PointerDown(canvas);
         }
-        if (down && Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (down && Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left))
         {
             down = false;
             PointerRouter.PointerUp(canvas);
         }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) PointerRouter.Scroll(canvas, wheel);
-
-        foreach (var (from, to) in Keys)
-        {
-            if (Raylib.IsKeyPressed(from)) Keyboard.Press(to);
-            if (Raylib.IsKeyReleased(from)) Keyboard.Release(to);
-        }
     }
 
     private static (KeyboardKey, Key)[] BuildKeys()
@@ -55,6 +98,7 @@ internal sealed class InputPump
         list.Add((KeyboardKey.Down, Key.Down));
         list.Add((KeyboardKey.Left, Key.Left));
         list.Add((KeyboardKey.Right, Key.Right));
+        for (var i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return list.ToArray();
     }
 }

@@ -121,5 +121,6 @@ internal sealed class RoomContents
         d.Emission = material.Emission;
         d.Gloss = material.Gloss;
         d.CastShadows = r.CastShadows;
+        d.Lightmap = r.LightmapIndex;
     }
 }

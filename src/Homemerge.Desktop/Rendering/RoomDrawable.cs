@@ -19,6 +19,9 @@ internal struct RoomDrawable
     public float Gloss;
     public bool CastShadows;
 
+    /// <summary>The renderer's lightmap index, as set (the lighting decides whether it names one).</summary>
+    public int Lightmap;
+
     /// <summary>The transform mirrors, so its triangles wind the other way round.</summary>
     public bool Mirrored;
 
@@ -29,5 +32,5 @@ internal struct RoomDrawable
         ReferenceEquals(Renderer, o.Renderer) && ReferenceEquals(Primitive, o.Primitive) && World == o.World && CastShadows == o.CastShadows;
 
     public readonly bool SameLook(in RoomDrawable o) =>
-        SameShadow(o) && Color == o.Color && string.Equals(Texture, o.Texture, StringComparison.Ordinal) && Emission == o.Emission && Gloss == o.Gloss;
+        SameShadow(o) && Color == o.Color && string.Equals(Texture, o.Texture, StringComparison.Ordinal) && Emission == o.Emission && Gloss == o.Gloss && Lightmap == o.Lightmap;
 }

@@ -55,6 +55,8 @@ internal sealed unsafe class RoomRenderer
     private readonly int locViewPos, locEmission, locGloss, locShadowTexel, locShadowBias, locShadowMap;
     private float lastEmission = float.NaN, lastGloss = float.NaN;
     private Vector4 lastUvRect = new(float.NaN);
+    private RoomLighting drawLighting;
+    private int lastLightmap = -1;
 
     public RoomRenderer(Atlas atlas, RoomQuality quality, Action<string> warn)
     {
@@ -444,6 +446,8 @@ internal sealed unsafe class RoomRenderer
         Raylib.SetShaderValue(lit, locShadowBias, &bias, ShaderUniformDataType.Float);
         lastEmission = lastGloss = float.NaN;
         lastUvRect = new Vector4(float.NaN);
+        drawLighting = lighting;
+        lastLightmap = -1;
     }
 
     private void DrawOne(in RoomDrawable d)
@@ -456,6 +460,16 @@ internal sealed unsafe class RoomRenderer
         {
             lastUvRect = rect;
             Raylib.SetShaderValue(lit, locUvRect, &rect, ShaderUniformDataType.Vec4);
+        }
+        // A baked mesh takes its lightmap's ambient in place of the room's.
+        var lightmap = drawLighting.LightmapOf(d.Lightmap);
+        if (lightmap != lastLightmap)
+        {
+            lastLightmap = lightmap;
+            var up = drawLighting.AmbientUpOf(lightmap);
+            var down = drawLighting.AmbientDownOf(lightmap);
+            Raylib.SetShaderValue(lit, locAmbientUp, &up, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(lit, locAmbientDown, &down, ShaderUniformDataType.Vec3);
         }
         if (d.Mirrored) Rlgl.SetCullFace(CullFront);
         var mesh = meshes.Get(d.Primitive);

@@ -1,3 +1,4 @@
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Audio;
 using Homemerge.Engine.Storage;
 
@@ -28,6 +29,9 @@ public static class Platform
     /// <summary>Sound output; silent unless the host has a device.</summary>
     public static IAudioBackend Audio { get; set; } = new NullAudioBackend();
 
+    /// <summary>The analytics SDK; by default our local one, keeping events in memory.</summary>
+    public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk(new MemoryAnalyticsEventLog(), Clock);
+
     private static void ResetServices()
     {
         Clock = new SystemClock();
@@ -36,5 +40,6 @@ public static class Platform
         ScreenSize = new(1080, 1920);
         TargetFrameRate = 60;
         Audio = new NullAudioBackend();
+        Analytics = new LocalAnalyticsSdk(new MemoryAnalyticsEventLog(), Clock);
     }
 }

@@ -7,14 +7,19 @@ public static class Keyboard
 {
     private static readonly HashSet<Key> held = new();
     private static readonly HashSet<Key> wentDown = new();
+    private static readonly HashSet<Key> wentUp = new();
 
     static Keyboard() => ProcessState.Register(() =>
     {
         held.Clear();
         wentDown.Clear();
+        wentUp.Clear();
     });
 
     public static bool WentDown(Key key) => wentDown.Contains(key);
+
+    /// <summary>The key was let go since the last frame.</summary>
+    public static bool WentUp(Key key) => wentUp.Contains(key);
 
     public static bool IsHeld(Key key) => held.Contains(key);
 
@@ -24,8 +29,15 @@ public static class Keyboard
         wentDown.Add(key);
     }
 
-    public static void Release(Key key) => held.Remove(key);
+    public static void Release(Key key)
+    {
+        if (held.Remove(key)) wentUp.Add(key);
+    }
 
-    /// <summary>Forgets this frame's presses; called at the end of every frame.</summary>
-    public static void EndFrame() => wentDown.Clear();
+    /// <summary>Forgets this frame's presses and releases; called at the end of every frame.</summary>
+    public static void EndFrame()
+    {
+        wentDown.Clear();
+        wentUp.Clear();
+    }
 }

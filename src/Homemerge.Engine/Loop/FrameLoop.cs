@@ -8,9 +8,9 @@ namespace Homemerge.Engine.Loop;
 
 /// <summary>
 /// One frame: input events (delivered by the host before <see cref="RunFrame"/>) → start
-/// new components → update → routines → tweens → late update → commit of the save. The host
-/// renders afterwards. Everything a frame changed in the save (the input's actions included)
-/// is committed as one whole at its end.
+/// new components → update → routines → tweens → late update → sound and analytics SDK →
+/// commit of the save. The host renders afterwards. Everything a frame changed in the save
+/// (the input's actions included) is committed as one whole at its end.
 /// </summary>
 public static class FrameLoop
 {
@@ -27,7 +27,9 @@ public static class FrameLoop
         TweenRunner.Tick((float)deltaSeconds);
         Lifecycle.RunLateUpdates();
         Platform.Audio.Update();
+        Platform.Analytics.Update();
         Keyboard.EndFrame();
+        Mouse.EndFrame();
         CommitSave();
     }
 

@@ -18,8 +18,15 @@ public sealed class MeshRenderer : Component
 
     public bool CastShadows { get; set; } = true;
 
-    /// <summary>Baked-lighting index; -1 is none. Kept for the developer tools, not drawn.</summary>
+    /// <summary>
+    /// Which of <see cref="RenderSettings.Lightmaps"/> lights this mesh in place of the room's
+    /// ambient light; -1 (or an index past the list) is none.
+    /// </summary>
     public int LightmapIndex { get; set; } = -1;
 
+    /// <summary>
+    /// Where the mesh's texels lie in its lightmap (scale x, y, offset x, y). The lightmaps here
+    /// are one colour each, so this is carried with the index but does not change the picture.
+    /// </summary>
     public Vector4 LightmapScaleOffset { get; set; } = new(1, 1, 0, 0);
 }

@@ -32,4 +32,16 @@ public sealed class RenderSettings
 
     /// <summary>Background behind the room where no wall covers it.</summary>
     public Color SkyColor { get; set; } = new(0.93f, 0.87f, 0.8f);
+
+    private Color[] lightmaps = Array.Empty<Color>();
+
+    /// <summary>
+    /// Baked light: the ambient light of each lightmap, taken instead of <see cref="AmbientColor"/>
+    /// by the meshes whose <see cref="MeshRenderer.LightmapIndex"/> names it. Set as a whole.
+    /// </summary>
+    public IReadOnlyList<Color> Lightmaps
+    {
+        get => lightmaps;
+        set => lightmaps = value?.ToArray() ?? Array.Empty<Color>();
+    }
 }

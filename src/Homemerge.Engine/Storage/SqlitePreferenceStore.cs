@@ -44,6 +44,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     // Changes since the last commit, by key: a type and value to write, or a null type to delete.
     private readonly Dictionary<string, (string? Type, object? Value)> pending = new(StringComparer.Ordinal);
     private bool pendingDeleteAll;
+    // Other tables whose rows go into the same commits (the analytics events).
+    private readonly List<ICommitPart> parts = new();
+    private readonly Action rowWrittenInCommit;
+    private int rowInCommit;
     private readonly Lock gate = new();
     private bool disposed;
 
@@ -53,6 +57,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal SqlitePreferenceStore(string databasePath, int busyTimeoutSeconds)
     {
         DatabasePath = databasePath;
+        rowWrittenInCommit = () => RowWritten?.Invoke(++rowInCommit);
         // SQLite would delete a WAL it cannot pair with a database, so obvious damage is caught first.
         CheckFileBeforeSqlite(databasePath);
         var mainBinding = BindingOfMainFileAlone(databasePath);
@@ -176,7 +181,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (pending.Count == 0 && !pendingDeleteAll) return;
+            if (pending.Count == 0 && !pendingDeleteAll && !PartsHaveChanges()) return;
             SqliteTransaction? transaction = null;
             try
             {
@@ -185,7 +190,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 touchBinding.Transaction = transaction;
                 touchBinding.ExecuteNonQuery();
                 if (pendingDeleteAll) deleteAll.ExecuteNonQuery();
-                var row = 0;
+                rowInCommit = 0;
                 foreach (var (key, (type, value)) in pending)
                 {
                     if (type == null)
@@ -200,11 +205,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                         upsertValue.Value = value;
                         upsert.ExecuteNonQuery();
                     }
-                    RowWritten?.Invoke(++row);
+                    rowWrittenInCommit();
                 }
+                foreach (var part in parts)
+                    if (part.HasChanges) part.Write(transaction, rowWrittenInCommit);
                 transaction.Commit();
                 pending.Clear();
                 pendingDeleteAll = false;
+                foreach (var part in parts) part.Committed();
             }
             catch (SqliteException ex)
             {
@@ -234,13 +242,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             try
             {
                 // What the last frame changed is kept too.
-                if (pending.Count > 0 || pendingDeleteAll) Commit();
+                if (pending.Count > 0 || pendingDeleteAll || PartsHaveChanges()) Commit();
             }
             catch (IOException)
             {
                 // Nothing more can be done while closing; the file holds the last whole commit.
             }
             disposed = true;
+            foreach (var part in parts) part.Dispose();
             upsert.Dispose();
             delete.Dispose();
             deleteAll.Dispose();
@@ -248,6 +257,76 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Closing the last connection checkpoints the WAL back into the main file.
             connection.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Adds a table whose rows go into every later commit. Its tables are made in a transaction
+    /// that carries the save's id like every commit.
+    /// </summary>
+    /// <exception cref="IOException">The file could not take the new table.</exception>
+    internal void Attach(ICommitPart part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            SqliteTransaction? transaction = null;
+            try
+            {
+                transaction = connection.BeginTransaction(deferred: false);
+                touchBinding.Transaction = transaction;
+                touchBinding.ExecuteNonQuery();
+                part.Attach(connection, transaction);
+                transaction.Commit();
+                parts.Add(part);
+            }
+            catch (SqliteException ex)
+            {
+                try
+                {
+                    transaction?.Rollback();
+                }
+                catch (SqliteException)
+                {
+                }
+                throw new IOException($"The save at {DatabasePath} could not be extended: {ex.Message}", ex);
+            }
+            finally
+            {
+                touchBinding.Transaction = null;
+                transaction?.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The attached part of a type, if any.</summary>
+    internal T? Part<T>() where T : class, ICommitPart
+    {
+        lock (gate) return parts.OfType<T>().FirstOrDefault();
+    }
+
+    /// <summary>Runs a read of the file under the store's lock, so no commit runs meanwhile.</summary>
+    internal T Query<T>(Func<SqliteConnection, T> read)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            try
+            {
+                return read(connection);
+            }
+            catch (SqliteException ex)
+            {
+                throw new IOException($"The save at {DatabasePath} could not be read: {ex.Message}", ex);
+            }
+        }
+    }
+
+    private bool PartsHaveChanges()
+    {
+        foreach (var part in parts)
+            if (part.HasChanges) return true;
+        return false;
     }
 
     private T Read<T>(string key, T defaultValue)

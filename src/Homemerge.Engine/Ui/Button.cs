@@ -13,6 +13,8 @@ public sealed class Button : Scene.Component, IPointerClickHandler
 
     public void AddListener(Action listener) => listeners.Add(listener);
 
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
+
     public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>What a tap does; also used by tests and scripted input.</summary>

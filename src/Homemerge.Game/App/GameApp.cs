@@ -1,5 +1,7 @@
 using System.Numerics;
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Loop;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
@@ -12,6 +14,8 @@ namespace Homemerge.Game.App;
 public static class GameApp
 {
     private static IPreferenceStore? ownedStore;
+    // What this run was started with; a reload of the main scene keeps it.
+    private static GameStartup? running;
 
     /// <summary>The player's orientation group: 1 is the landscape layout.</summary>
     public const string OrientationKey = "UG_ORIENTATION";
@@ -48,9 +52,15 @@ public static class GameApp
         Platform.DataFolder = startup.DataFolder;
         if (startup.Clock != null) Platform.Clock = startup.Clock;
         if (startup.Random != null) Platform.Random = startup.Random;
-        Tasks.RoomController.openRoomAtStart = startup.OpenRoomAtStart;
+        Platform.Analytics = startup.Analytics ?? new LocalAnalyticsSdk(AnalyticsEventLogs.For(store), Platform.Clock);
+        Analytics.PlayerGroups.random = startup.GroupRandom ?? new SeededRandom();
+        running = startup;
+        applyRunOptions(startup);
+        if (startup.SkipTutorial && !store.HasKey(Tutorial.TutorialController.StepKey))
+            store.SetInt(Tutorial.TutorialController.StepKey, content.tutorial.steps.Count);
 
-        if (startup.Landscape && isNewSave(store)) store.SetInt(OrientationKey, 1);
+        // The layout is chosen from the orientation group, so it is settled before any builder runs.
+        Analytics.PlayerGroups.settleOrientation(isNewSave(store), startup.Landscape, startup.Portrait);
         IsLandscape = store.GetInt(OrientationKey, 0) == 1;
         Platform.ScreenSize = IsLandscape ? LandscapeScreen : PortraitScreen;
         // Index i is room scene i: the room controller loads rooms by build index.
@@ -68,6 +78,49 @@ public static class GameApp
     /// made (every start lays out a board). A returning player keeps the layout of their board.
     /// </summary>
     private static bool isNewSave(IPreferenceStore store) => !store.HasKey(OrientationKey) && !store.HasKey(Board.Chip.LastIdKey);
+
+    private static void applyRunOptions(GameStartup startup)
+    {
+        Tasks.RoomController.openRoomAtStart = startup.OpenRoomAtStart;
+        DevTools.DevMode.enabled = startup.Dev;
+    }
+
+    /// <summary>
+    /// Loads the main scene again in this run, as if the game were started again on its save:
+    /// every scene and kept object goes first, so none of them writes into the save after
+    /// <paramref name="beforeBuild"/> (which may wipe it); then the game's process-wide state
+    /// (caches of saved values, registries, the content's objects) starts afresh, keeping what
+    /// the run was started with, the layout and the platform's services.
+    /// </summary>
+    public static void reloadMain(Action? beforeBuild = null)
+    {
+        foreach (var scene in SceneManager.LoadedScenes.ToArray()) SceneManager.Unload(scene);
+        foreach (var scene in SceneManager.AllScenes().ToArray())
+            foreach (var root in scene.Roots.ToArray()) GameObject.Destroy(root);
+        beforeBuild?.Invoke();
+        resetGameState();
+        SceneManager.Load(MainSceneBuilder.SceneName);
+    }
+
+    private static void resetGameState()
+    {
+        var content = ContentLibrary.current;
+        // The developer panel's groups are meant to outlive a reload; the others are run settings.
+        var kept = (Economy.Tools.resourceFolder, Analytics.PlayerGroups.random, DevTools.DebuggingUI.groups, DevTools.DebuggingUI.reload);
+        ProcessState.Reset(typeof(GameApp).Assembly);
+        (Economy.Tools.resourceFolder, Analytics.PlayerGroups.random, DevTools.DebuggingUI.groups, DevTools.DebuggingUI.reload) = kept;
+        if (running != null) applyRunOptions(running);
+        // Fresh objects: tasks and items carry state of the old run.
+        try
+        {
+            content = ContentLibrary.load(running?.ContentFolder ?? content.root);
+        }
+        catch (Exception ex) when (ex is ContentException or Engine.Assets.ContentFileException or IOException)
+        {
+            DebugLog.LogWarning("The content could not be loaded again (" + ex.Message + "); the loaded one is kept");
+        }
+        ContentLibrary.use(content);
+    }
 
     public static void Frame(double deltaSeconds) => FrameLoop.RunFrame(deltaSeconds);
 

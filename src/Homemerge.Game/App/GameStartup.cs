@@ -9,8 +9,17 @@ public sealed class GameStartup
     /// <summary>Start a new game in that folder.</summary>
     public bool Fresh { get; init; }
 
-    /// <summary>On a fresh folder, store the landscape player group.</summary>
+    /// <summary>On a new save, the landscape orientation group instead of a random one.</summary>
     public bool Landscape { get; init; }
+
+    /// <summary>On a new save, the portrait orientation group instead of a random one.</summary>
+    public bool Portrait { get; init; }
+
+    /// <summary>A save without tutorial progress starts with the tutorial done (tests of everything else, returning testers).</summary>
+    public bool SkipTutorial { get; init; }
+
+    /// <summary>Developer aids on: developer keys, the group panel, the free camera, the frame counter.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Folder that holds the authored content (items, boards, pictures, fonts).</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "Content");
@@ -21,6 +30,12 @@ public sealed class GameStartup
     public Homemerge.Engine.Core.IClock? Clock { get; init; }
 
     public Homemerge.Engine.Core.IRandom? Random { get; init; }
+
+    /// <summary>Draws of the player groups, kept apart from <see cref="Random"/>; a time-seeded one when null.</summary>
+    public Homemerge.Engine.Core.IRandom? GroupRandom { get; init; }
+
+    /// <summary>The analytics SDK; when null, the local one that records the events in the save.</summary>
+    public Homemerge.Engine.Analytics.IAnalyticsSdk? Analytics { get; init; }
 
     /// <summary>
     /// Open on the room screen, as the game does. Tests of the board start on the board instead:

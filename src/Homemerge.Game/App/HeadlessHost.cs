@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
@@ -30,16 +31,24 @@ public sealed class HeadlessHost : IDisposable
 
     public StartReport Report { get; }
 
+    /// <summary>The analytics SDK of the run: the local one recording into the store unless the test gave another.</summary>
+    public IAnalyticsSdk Analytics => Platform.Analytics;
+
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "Content");
 
     /// <summary>
     /// Starts a new process state and the game in it. Pass the store of an earlier host to
     /// simulate a restart of the app on the same save; <paramref name="landscape"/> puts a new
     /// save in the landscape group, as the desktop's --landscape does. The game opens on the board
-    /// unless <paramref name="openRoom"/> asks for the room screen, as a real start shows.
+    /// unless <paramref name="openRoom"/> asks for the room screen, as a real start shows, and with
+    /// the tutorial behind it unless <paramref name="tutorial"/> asks for it; <paramref name="dev"/>
+    /// switches the developer aids on, as the desktop's --dev does. A new save is in the portrait
+    /// group unless <paramref name="landscape"/> or <paramref name="drawOrientation"/> (a draw from
+    /// <paramref name="groupRandom"/>, as a real first start makes) says otherwise.
     /// </summary>
     public static HeadlessHost Start(IPreferenceStore? store = null, int seed = 1, DateTime? utcStart = null,
-        string? contentFolder = null, bool runFirstFrame = true, bool landscape = false, bool openRoom = false)
+        string? contentFolder = null, bool runFirstFrame = true, bool landscape = false, bool openRoom = false, bool tutorial = false, bool dev = false,
+        bool drawOrientation = false, IRandom? groupRandom = null, IAnalyticsSdk? analytics = null)
     {
         ProcessState.Reset();
         var clock = new ManualClock(utcStart ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
@@ -53,7 +62,13 @@ public sealed class HeadlessHost : IDisposable
             Clock = clock,
             Random = random,
             Landscape = landscape,
+            Portrait = !landscape && !drawOrientation,
+            // Every group 0 unless the test draws them: a run is the same whatever groups exist.
+            GroupRandom = groupRandom ?? FirstGroups.instance,
+            Analytics = analytics,
             OpenRoomAtStart = openRoom,
+            SkipTutorial = !tutorial,
+            Dev = dev,
         });
         var host = new HeadlessHost(store, clock, random, report);
         if (runFirstFrame) host.Frames(1);

@@ -1,5 +1,6 @@
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Tweens;
+using Homemerge.Game.DevTools;
 
 namespace Homemerge.Game.Board;
 
@@ -10,10 +11,11 @@ public sealed partial class Chip : IPointerClickHandler
     /// <summary>A tap on the chip: the first tap selects, the next one on a selected source or consumable acts.</summary>
     public void onClick()
     {
-        if (Keyboard.IsHeld(Key.D))
+        if (DevMode.enabled && Keyboard.IsHeld(Key.D))
         {
-            // Developer aid: D held removes the tapped chip.
-            remove();
+            // Developer aid: D held removes the tapped chip, but only one the player owns; a
+            // picture of an item (the storage's, a popup's) is left alone.
+            if (isOwned) remove();
             return;
         }
         if (trash != 0) return;
@@ -43,6 +45,9 @@ public sealed partial class Chip : IPointerClickHandler
         }
         selectAndAcknowledge();
     }
+
+    /// <summary>A live chip on the board or in an inventory slot, not a display of an item.</summary>
+    private bool isOwned => id != -1 && Transform.Parent?.GameObject.Name != "Storage" && ItemsController.chips.Contains(this);
 
     private void selectAndAcknowledge()
     {

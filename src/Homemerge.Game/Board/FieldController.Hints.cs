@@ -32,6 +32,35 @@ public sealed partial class FieldController
         return true;
     }
 
+    /// <summary>
+    /// Makes a pair of free chips whose merge gives something the task still needs the pulsing
+    /// pair, so a guided first merge also serves the first task; false when the board has none.
+    /// </summary>
+    public bool hintPairFor(Task task)
+    {
+        foreach (var row in task.itemsCount)
+        {
+            if (Task.heldCount(row.item) >= Task.requiredCount(row)) continue;
+            Chip? first = null;
+            foreach (var c in ItemsController.chips.OrderBy(c => c.cellId))
+            {
+                if (!isCandidate(c) || c.trash != 0 || c.item.next != row.item) continue;
+                if (first == null)
+                {
+                    first = c;
+                    continue;
+                }
+                stopHintPulse();
+                hintChip1 = first;
+                hintChip2 = c;
+                StartRoutine(findHintRoutine(first, true));
+                StartRoutine(findHintRoutine(c, true));
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Called after a chip was created (true, false), moved (true, true) or removed (false, false).</summary>
     public void searchHint(Chip chip, bool fromCreate, bool fromMove)
     {

@@ -44,6 +44,9 @@ public sealed class ContentLibrary
     /// <summary>Every task in load order; the first one is the sofa.</summary>
     public readonly List<Tasks.Task> tasks;
 
+    /// <summary>The tutorial's steps as authored.</summary>
+    public TutorialFile tutorial { get; private init; } = new();
+
     /// <summary>The timed gifts of the scene; the first is the room's free gift.</summary>
     public IReadOnlyList<GiftTimer> gifts { get; private init; } = Array.Empty<GiftTimer>();
 
@@ -67,7 +70,7 @@ public sealed class ContentLibrary
             var levels = loadLevels(root, items);
             var tasks = TaskLoader.load(root, items);
             var rooms = Rooms.RoomContentLoader.load(root, tasks);
-            return new ContentLibrary(root, items, portrait, landscape, levels, tasks, rooms) { gifts = loadGifts(root, items) };
+            return new ContentLibrary(root, items, portrait, landscape, levels, tasks, rooms) { gifts = loadGifts(root, items), tutorial = TutorialLoader.load(root) };
         }
         catch (ContentFileException e)
         {

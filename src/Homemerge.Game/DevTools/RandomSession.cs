@@ -5,6 +5,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
+using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.DevTools;
@@ -37,7 +38,8 @@ public sealed class RandomSession : IDisposable
         random = new Random(seed);
         gameSeed = seed;
         this.store = store ?? new MemoryPreferenceStore();
-        Host = HeadlessHost.Start(this.store, seed);
+        // The developer keys top up energy and finish tasks, so this player runs with the aids on.
+        Host = HeadlessHost.Start(this.store, seed, dev: true);
     }
 
     public HeadlessHost Host { get; private set; }
@@ -66,7 +68,7 @@ public sealed class RandomSession : IDisposable
         keepEnergyUp();
         rememberBalances();
         var roll = random.Next(100);
-        var name = roll switch
+        var name = followHand() ?? roll switch
         {
             < 22 => tapSource(),
             < 40 => merge(),
@@ -307,6 +309,18 @@ public sealed class RandomSession : IDisposable
         return changed ? "room change" : "task";
     }
 
+    /// <summary>
+    /// The game's pointing hand holds the screen (a ready level while at level 1): the player
+    /// does what it shows, the level star and then the level-up button, before anything else.
+    /// </summary>
+    private string? followHand()
+    {
+        if (TutorialController.instance?.separateHandTarget is not { } target) return null;
+        target.GetComponent<Engine.Ui.Button>()?.Click();
+        Host.Step(0.5, CoarseFrame);
+        return levelUp() ?? "hand";
+    }
+
     /// <summary>Takes a ready level in the level popup: the level's consumable rewards reach their counters.</summary>
     private string? levelUp()
     {
@@ -368,7 +382,7 @@ public sealed class RandomSession : IDisposable
         var before = SaveAudit.snapshot();
         var now = Host.Clock.UtcNow;
         Host.Dispose();
-        Host = HeadlessHost.Start(store, gameSeed + ++restarts, now);
+        Host = HeadlessHost.Start(store, gameSeed + ++restarts, now, dev: true);
         var after = SaveAudit.snapshot();
         foreach (var (id, state) in before)
         {

@@ -8,6 +8,7 @@ using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
+using Homemerge.Game.DevTools;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
@@ -126,7 +127,8 @@ public class Currency : Component
 
     protected override void OnUpdate()
     {
-        if (Keyboard.WentDown(Key.C)) add(10);
+        // Developer key: every counter grows by 10.
+        if (DevMode.enabled && Keyboard.WentDown(Key.C)) add(10);
     }
 
     protected override void OnFocus(bool focused)

@@ -93,6 +93,7 @@ public sealed class LevelPopup : Component
         readyGlow?.SetActive(false);
         payRewards();
         LevelController.level = LevelController.level + 1;
+        Analytics.AnalyticsController.sendEvent("LevelUp", new Engine.Analytics.EventParameters { { "Level", LevelController.level } });
         GameSounds.play(GameSound.LevelUp);
         expProgress?.updateView();
         Currency.exp?.updateView();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Game.Analytics;
@@ -142,10 +143,10 @@ public sealed class Task
         if (tasks != null)
             foreach (var t in tasks)
                 if (t.active) t.furniture?.updateTaskView();
-        AnalyticsController.sendEvent("TaskComplete", new Dictionary<string, object>
+        AnalyticsController.sendEvent("TaskComplete", new EventParameters
         {
-            ["Room"] = RoomController.ROOM_1_COMPLETED ? 2 : 1,
-            ["Id"] = id,
+            { "Room", RoomController.ROOM_1_COMPLETED ? 2 : 1 },
+            { "Id", id },
         });
         if (id == LastTaskOfRoom) RoomController.nextRoom();
     }

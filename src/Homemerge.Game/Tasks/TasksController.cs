@@ -4,6 +4,7 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content;
+using Homemerge.Game.DevTools;
 
 namespace Homemerge.Game.Tasks;
 
@@ -52,7 +53,7 @@ public sealed class TasksController : Component
     // Developer key: completes the first active task without taking its items.
     protected override void OnUpdate()
     {
-        if (!Keyboard.WentDown(Key.T)) return;
+        if (!DevMode.enabled || !Keyboard.WentDown(Key.T)) return;
         DebugLog.Log("T pressed: complete the first active task");
         var task = tasks.Find(t => t.active);
         if (task == null) return;

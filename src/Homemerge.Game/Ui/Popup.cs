@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Rendering;
@@ -36,7 +37,7 @@ public sealed class Popup : Component
         }
         GameObject.SetActive(true);
         AudioController.instance?.popupSound.Play();
-        AnalyticsController.sendEvent("PopupShow", new Dictionary<string, string> { ["Name"] = GameObject.Name });
+        AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
         if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
     }
 

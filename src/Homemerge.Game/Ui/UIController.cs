@@ -9,6 +9,7 @@ using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Board;
+using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
@@ -80,10 +81,10 @@ public sealed class UIController : Component
 
     protected override void OnStart() => updateLandscapeView();
 
-    // Developer key: nothing in the game opens the energy offer on demand.
     protected override void OnUpdate()
     {
-        if (Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
+        // Developer key: nothing in the game opens the energy offer on demand.
+        if (DevMode.enabled && Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
         if (Keyboard.WentDown(Key.Escape)) hideTopPopup();
     }
 

@@ -58,4 +58,23 @@ public sealed class ProcessResetTests
         Assert.Equal(0, RoutineRunner.Count);
         Assert.Equal(0, TweenRunner.Count);
     }
+
+    [Fact]
+    public void A_reset_of_one_assembly_runs_only_what_its_code_registered()
+    {
+        var resets = 0;
+        ProcessState.Register(() => resets++);
+        var store = new Homemerge.Engine.Storage.MemoryPreferenceStore();
+        Platform.Store = store;
+        FrameLoop.RunFrame(0.5);
+
+        ProcessState.Reset(typeof(ProcessResetTests).Assembly);
+        Assert.Equal(1, resets);
+        Assert.Same(store, Platform.Store);
+        Assert.Equal(1, EngineTime.FrameCount);
+
+        ProcessState.Reset(typeof(Platform).Assembly);
+        Assert.Equal(1, resets);
+        Assert.NotSame(store, Platform.Store);
+    }
 }

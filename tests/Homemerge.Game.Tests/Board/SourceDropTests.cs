@@ -219,6 +219,7 @@ public sealed class SourceDropTests
     public void with_key_d_held_a_tap_removes_the_chip()
     {
         using var host = emptyWith("Tool_4", out var chip);
+        Homemerge.Game.DevTools.DevMode.enabled = true;
         Engine.Input.Keyboard.Press(Engine.Input.Key.D);
         host.Tap(chip.GameObject);
         Engine.Input.Keyboard.Release(Engine.Input.Key.D);

@@ -20,6 +20,8 @@ public sealed class ContentLoadingTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "Tasks"));
         File.WriteAllText(Path.Combine(root, "Tasks", "1_Task_1_1.json"), """{ "id": "1_Task_1_1", "activeStarted": true, "itemsCount": [ { "item": "Tool_1", "count": 2 } ] }""");
         TinyRooms.write(root, "1_Task_1_1");
+        Directory.CreateDirectory(Path.Combine(root, "Tutorial"));
+        File.WriteAllText(Path.Combine(root, "Tutorial", "steps.json"), """{ "steps": [ { "id": "Hello", "desc": "Hi" } ] }""");
         writeTimers("""{ "timers": [ { "title": "Gift", "firstDuration": 60, "duration": 600, "reward": "Tool_1" } ] }""");
     }
 

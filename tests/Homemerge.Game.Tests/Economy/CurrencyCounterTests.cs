@@ -83,7 +83,7 @@ public sealed class CurrencyCounterTests
     [Fact]
     public void the_developer_key_c_adds_10_to_every_counter()
     {
-        using var host = HeadlessHost.Start();
+        using var host = HeadlessHost.Start(dev: true);
         host.Press(Key.C);
         host.Step(0.5);
         Assert.Equal((110, 60, 35, 10), (Currency.energy!.value, Currency.coins!.value, Currency.gems!.value, Currency.exp!.value));

@@ -215,7 +215,8 @@ public sealed class RoomPlayThroughTests
     [InlineData(0, 1, 2, 30f, 45f)]
     [InlineData(1, 0, 3, 65f, 60f)]
     [InlineData(1, 1, 4, 30f, 40.5f)]
-    [InlineData(5, -2, 3, 65f, 60f)]
+    // Groups that name none are drawn again; the test host draws group 0.
+    [InlineData(5, -2, 1, 60f, 58f)]
     public void the_groups_choose_the_room_and_its_camera(int setting, int orientation, int scene, float phone, float tablet)
     {
         var store = new MemoryPreferenceStore();

@@ -4,6 +4,7 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
+using Homemerge.Game.DevTools;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using B = Homemerge.Game.Tests.Support.Board;
@@ -153,6 +154,7 @@ public sealed class TaskModelTests
     public void a_cheat_completion_keeps_every_chip()
     {
         using var host = B.emptyBoard();
+        DevMode.enabled = true;
         B.put("Tool_4", 0);
         host.Press(Key.T);
         Assert.True(first.completed);
@@ -163,6 +165,7 @@ public sealed class TaskModelTests
     public void the_developer_key_does_nothing_without_an_active_task()
     {
         using var host = B.emptyBoard();
+        DevMode.enabled = true;
         foreach (var t in TasksController.instance!.tasks) t.active = false;
         host.Press(Key.T);
         Assert.All(TasksController.instance.tasks, t => Assert.False(t.completed));

@@ -92,7 +92,7 @@ public sealed class LandscapeStartTests
         using (HeadlessHost.Start(store, landscape: true))
         {
             Assert.False(GameApp.IsLandscape);
-            Assert.False(store.HasKey("UG_ORIENTATION"));
+            Assert.Equal(0, store.GetInt("UG_ORIENTATION", -1));
             Assert.Equal((7, 9), (FieldController.widthField, FieldController.heightField));
             Assert.Equal(new Vector2(1080, 1920), Platform.ScreenSize);
         }
@@ -118,7 +118,7 @@ public sealed class LandscapeStartTests
         var folder = Path.Combine(Path.GetTempPath(), "hm-landscape-" + Guid.NewGuid().ToString("N"));
         try
         {
-            GameApp.Start(new GameStartup { DataFolder = folder, ContentFolder = HeadlessHost.DefaultContentFolder });
+            GameApp.Start(new GameStartup { DataFolder = folder, ContentFolder = HeadlessHost.DefaultContentFolder, Portrait = true });
             GameApp.Frame(1 / 60.0);
             Assert.False(GameApp.IsLandscape);
             GameApp.Shutdown();

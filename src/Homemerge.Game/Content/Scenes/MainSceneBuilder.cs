@@ -27,7 +27,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
     public const int PopupsSortingOrder = 20;
     public const int SplashSortingOrder = 100;
 
-    public string Name => "Main";
+    public const string SceneName = "Main";
+
+    public string Name => SceneName;
 
     public void Build(Scene scene)
     {
@@ -36,7 +38,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         // Added first, so that among equal execution orders the controllers are created
         // before the interface's components, in this sequence.
         var controllers = new GameObject("Controllers");
-        controllers.AddComponent<TutorialController>();
+        var tutorial = controllers.AddComponent<TutorialController>();
         controllers.AddComponent<AnalyticsController>();
         var ui = controllers.AddComponent<UIController>();
         controllers.AddComponent<SaveController>();
@@ -52,6 +54,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         roomController.pillowsMaterials = content.rooms.pillowsMaterials;
         roomController.ottomanMaterials = content.rooms.ottomanMaterials;
         SoundBuilder.build(controllers);
+        // Reads its keys only with the developer aids on.
+        controllers.AddComponent<DevTools.DevKeys>();
 
         // The interface camera draws the canvases; the room camera, switched on with the room
         // screen, draws the room with the interface stacked over it.
@@ -105,6 +109,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(SettingsPopupBuilder.build(popups.Transform));
         ui.popupsList.Add(LevelPopupBuilder.build(popups.Transform, items.chipTemplate));
 
+        if (DevTools.DevMode.enabled) DebugPanelBuilder.build(canvasTr);
+
         field.cells = grid;
         field.fieldConfig = content.portrait;
         field.fieldHorizConfig = content.landscape;
@@ -126,6 +132,12 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.tutorialInfoPanel = tutorialInfoPanel;
         ui.headerCurrencies = header.header;
         ui.storageTr = storage;
+
+        // Last: the tutorial's steps name buttons of every screen and popup built above.
+        ui.popupsList.Add(TutorialBuilder.build(tutorial, canvasTr, popups.Transform, templates.Transform, content.tutorial));
+        tutorial.infoPanel = tutorialInfoPanel.GameObject;
+        tutorial.itemPanel = itemPanel.GameObject;
+        tutorial.descInfoText = tutorialInfoPanel.Transform.Find("EmptyText")?.GameObject.GetComponent<Text>();
     }
 
     /// <summary>The full-screen fade between screens, in a layer above everything else.</summary>

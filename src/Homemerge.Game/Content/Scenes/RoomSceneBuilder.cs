@@ -43,6 +43,9 @@ public sealed class RoomSceneBuilder : ISceneBuilder
         // The room brings its own sun: the one renderer setting is the room on show's.
         if (layout.light is { } light) applyLight(light);
 
+        // Started on its own (from a tool or a test), the room hands over to the main scene.
+        new GameObject("Reloader").AddComponent<DevTools.Reloader>();
+
         var world = new GameObject("3D");
         world.Transform.LocalPosition = layout.root.position;
         world.Transform.LocalEulerAngles = layout.root.rotation;

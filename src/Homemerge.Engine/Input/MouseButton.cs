@@ -1,0 +1,8 @@
+namespace Homemerge.Engine.Input;
+
+public enum MouseButton
+{
+    Left,
+    Right,
+    Middle,
+}

@@ -1,0 +1,324 @@
+using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Storage;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.App;
+using Homemerge.Game.Board;
+using Homemerge.Game.Content.Scenes;
+using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Tutorial;
+using Homemerge.Game.Ui;
+using B = Homemerge.Game.Tests.Support.Board;
+
+namespace Homemerge.Game.Tests.Tutorial;
+
+/// <summary>The tutorial as a new player meets it, and its step machine: saving, resuming, the hands.</summary>
+[Collection("Game")]
+public sealed class TutorialTests
+{
+    private static TutorialController controller => TutorialController.instance!;
+
+    private static string current => TutorialController.currentId;
+
+    private static bool dialogShown => UIController.popups[TutorialBuilder.PopupName].GameObject.ActiveSelf;
+
+    private static GameObject? hand => controller.tutorialArrowGO is { IsAlive: true, ActiveSelf: true } h ? h : null;
+
+    /// <summary>Runs frames until the current step is on screen (or the time is up).</summary>
+    private static void untilShown(HeadlessHost host, string id, double limit = 6)
+    {
+        for (var t = 0.0; t < limit; t += 0.1)
+        {
+            if (current == id && controller.isStepShowing) return;
+            host.Step(0.1);
+        }
+        Assert.Fail($"step '{id}' did not show; the tutorial is at '{current}' (showing: {TutorialController.isShowing})");
+    }
+
+    private static void next(HeadlessHost host, string id)
+    {
+        untilShown(host, id);
+        Assert.True(dialogShown, $"the dialog is not up for '{id}'");
+        // The dialog slides in first.
+        host.Step(0.3);
+        host.Tap(UIController.popups[TutorialBuilder.PopupName].Transform.Find("Body/Card/NextButton")!.GameObject);
+        host.Step(0.3);
+    }
+
+    private static void tapTarget(HeadlessHost host, string id)
+    {
+        untilShown(host, id);
+        var target = controller.steps[TutorialController.currentStep].goForHand!;
+        Assert.NotNull(hand);
+        Assert.Same(target.Transform, hand!.Transform.Parent);
+        host.Tap(target);
+        host.Step(0.6);
+    }
+
+    private static void mergeHinted(HeadlessHost host, string id)
+    {
+        untilShown(host, id);
+        var a = FieldController.hintChip1!;
+        var b = FieldController.hintChip2!;
+        Assert.Same(a.Transform.Parent!.GameObject, controller.steps[TutorialController.currentStep].goForHand);
+        host.Drag(a.GameObject, b.GameObject);
+        host.Step(0.8);
+    }
+
+    /// <summary>Plays from a new game up to (not including) the step named.</summary>
+    private static void playUntil(HeadlessHost host, string stop)
+    {
+        var script = new (string Id, Action Act)[]
+        {
+            ("Hello", () => next(host, "Hello")),
+            ("Boxes", () => next(host, "Boxes")),
+            ("Ondri", () => next(host, "Ondri")),
+            ("PlayClick", () => tapTarget(host, "PlayClick")),
+            ("Workshop", () => next(host, "Workshop")),
+            ("MergeTools", () => mergeHinted(host, "MergeTools")),
+            ("MergeBrushes", () => mergeHinted(host, "MergeBrushes")),
+            ("Source", () =>
+            {
+                untilShown(host, "Source");
+                var source = controller.steps[TutorialController.currentStep].goForHand!;
+                host.Tap(source);
+                host.Step(0.3);
+                host.Tap(source);
+                host.Step(0.8);
+            }),
+            ("Ready", () => next(host, "Ready")),
+            ("HomeClick", () => tapTarget(host, "HomeClick")),
+            ("TaskClick", () => tapTarget(host, "TaskClick")),
+            ("CompleteClick", () => tapTarget(host, "CompleteClick")),
+            ("Sofa", () => next(host, "Sofa")),
+            ("FreePlay", () => next(host, "FreePlay")),
+        };
+        foreach (var (id, act) in script)
+        {
+            if (id == stop) return;
+            act();
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_new_player_is_led_from_the_story_to_the_sofa_and_into_free_play(bool landscape)
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true, landscape: landscape);
+        playUntil(host, "end");
+        Assert.True(TutorialController.isFinish);
+        Assert.False(TutorialController.isShowing);
+        Assert.False(dialogShown);
+        Assert.False(controller.tutorialOverlay!.ActiveSelf);
+        var sofa = TasksController.instance!.tasks[0];
+        Assert.True(sofa.completed);
+        Assert.Equal(controller.steps.Count, host.Store.GetInt(TutorialController.StepKey));
+        Assert.Equal(1, host.Store.GetInt(TutorialController.FinishKey));
+    }
+
+    [Fact]
+    public void a_click_step_lifts_its_button_above_the_overlay_and_only_that_button_completes_it()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "PlayClick");
+        untilShown(host, "PlayClick");
+        Assert.True(controller.tutorialOverlay!.ActiveSelf);
+        var play = controller.steps[TutorialController.currentStep].buttonForClick!;
+        var layer = play.GameObject.GetComponent<Canvas>()!;
+        Assert.True(layer.OverrideSorting);
+        Assert.True(layer.SortingOrder > TutorialBuilder.OverlaySortingOrder);
+        // The tasks button lies under the overlay: the tap lands on the overlay.
+        host.Tap(UIController.screens[UIController.RoomScreen].Transform.Find(RoomScreenBuilder.TasksButton)!.GameObject);
+        host.Step(0.5);
+        Assert.Equal("PlayClick", current);
+        Assert.False(UIController.isPopupOpen(UIController.TasksPopup));
+
+        host.Tap(play.GameObject);
+        host.Step(0.5);
+        Assert.Equal("Workshop", current);
+        Assert.Null(play.GameObject.GetComponent<Canvas>());
+        Assert.False(controller.tutorialOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void a_merge_completes_only_a_merge_step_that_is_showing()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "Workshop");
+        untilShown(host, "Workshop");
+        controller.stepComplete(TutorialStepType.Merge);
+        Assert.Equal("Workshop", current);
+        next(host, "Workshop");
+        untilShown(host, "MergeTools");
+        host.Drag(FieldController.hintChip1!.GameObject, FieldController.hintChip2!.GameObject);
+        host.Frames(2);
+        Assert.Equal("MergeBrushes", current);
+        // The next merge step waits out its delay: a merge now does not count.
+        Assert.False(controller.isStepShowing);
+        controller.stepComplete(TutorialStepType.Merge);
+        Assert.Equal("MergeBrushes", current);
+    }
+
+    [Fact]
+    public void the_guided_merges_make_what_the_first_task_needs()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "Source");
+        Assert.True(TasksController.instance!.tasks[0].filled);
+    }
+
+    [Fact]
+    public void leaving_before_the_first_merge_starts_the_story_again_on_a_new_board()
+    {
+        var store = new MemoryPreferenceStore();
+        {
+            using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+            playUntil(host, "Workshop");
+            Assert.Equal(4, store.GetInt(TutorialController.StepKey));
+            B.put("Coin_5", 31);
+            host.Frames(2);
+        }
+        using var again = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+        Assert.Equal("Hello", current);
+        Assert.NotEqual("Coin_5", B.chipIn(31)?.item.id);
+    }
+
+    [Fact]
+    public void a_restart_resumes_at_the_saved_step_and_brings_its_screen_back()
+    {
+        var store = new MemoryPreferenceStore();
+        {
+            using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+            playUntil(host, "MergeBrushes");
+            Assert.Equal(6, store.GetInt(TutorialController.StepKey));
+        }
+        {
+            using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+            Assert.Equal("MergeBrushes", current);
+            untilShown(host, "MergeBrushes");
+            host.Step(0.8);
+            Assert.True(UIController.screens[UIController.BoardScreen].GameObject.ActiveSelf);
+            Assert.NotNull(hand);
+        }
+    }
+
+    [Fact]
+    public void leaving_after_the_ready_step_skips_the_way_home_on_the_next_start()
+    {
+        var store = new MemoryPreferenceStore();
+        {
+            using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+            playUntil(host, "HomeClick");
+            // Ready saves its own index + 1 + the one skipped step.
+            Assert.Equal(10, store.GetInt(TutorialController.StepKey));
+        }
+        using var again = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+        Assert.Equal(TutorialController.TaskClickId, current);
+        tapTarget(again, TutorialController.TaskClickId);
+        Assert.True(UIController.isPopupOpen(UIController.TaskPopup));
+    }
+
+    [Fact]
+    public void a_separate_hand_is_placed_once_and_gives_way_to_a_step()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "MergeBrushes");
+        var star = Currency.exp!.GameObject;
+        var button = star.GetComponent<Button>();
+        // Over a step on screen a separate hand would take its overlay away: it is not placed.
+        untilShown(host, "MergeBrushes");
+        controller.instantiateHandSeparately(star, button);
+        Assert.Null(star.Transform.Find(TutorialController.HandName));
+        host.Drag(FieldController.hintChip1!.GameObject, FieldController.hintChip2!.GameObject);
+        host.Frames(2);
+        // Between steps it is placed, once.
+        controller.instantiateHandSeparately(star, button);
+        controller.instantiateHandSeparately(star, button);
+        Assert.Equal(1, Enumerable.Range(0, star.Transform.ChildCount).Count(i => star.Transform.GetChild(i).GameObject.Name == TutorialController.HandName));
+        Assert.True(controller.tutorialOverlay!.ActiveSelf);
+        // The next step's show takes the hand and the overlay back.
+        untilShown(host, "Source");
+        Assert.Null(star.Transform.Find(TutorialController.HandName));
+        Assert.False(controller.tutorialOverlay!.ActiveSelf);
+        Assert.NotNull(hand);
+    }
+
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(500)]
+    public void a_saved_step_outside_the_tutorial_is_taken_as_finished_with_a_warning(int saved)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(TutorialController.StepKey, saved);
+        var log = new CapturingLogSink();
+        DebugLog.AddSink(log);
+        try
+        {
+            using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+            host.Step(3);
+            Assert.True(TutorialController.isFinish);
+            Assert.False(dialogShown);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(TutorialController.StepKey));
+        }
+        finally
+        {
+            DebugLog.RemoveSink(log);
+        }
+    }
+
+    [Fact]
+    public void the_developer_key_ends_the_tutorial_and_saves_the_step_count()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        untilShown(host, "Hello");
+        DevTools.DevMode.enabled = true;
+        host.Press(Engine.Input.Key.Y);
+        host.Step(1);
+        Assert.True(TutorialController.isFinish);
+        Assert.Equal(TutorialController.instance!.steps.Count, host.Store.GetInt(TutorialController.StepKey));
+        host.Step(3);
+        Assert.False(TutorialController.isShowing);
+    }
+
+    /// <summary>The shipped content with the wipe threshold changed (the sounds left out: they are not needed here).</summary>
+    private static string contentWithWipeBelow(int step)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hm-tutorial-" + Guid.NewGuid().ToString("N"));
+        foreach (var dir in Directory.EnumerateDirectories(HeadlessHost.DefaultContentFolder, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(dir.Replace(HeadlessHost.DefaultContentFolder, root));
+        foreach (var file in Directory.EnumerateFiles(HeadlessHost.DefaultContentFolder, "*", SearchOption.AllDirectories))
+            if (!file.EndsWith(".wav", StringComparison.Ordinal)) File.Copy(file, file.Replace(HeadlessHost.DefaultContentFolder, root));
+        var steps = Path.Combine(root, "Tutorial", "steps.json");
+        File.WriteAllText(steps, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(steps), "\"stepBeforeDeleteAll\": \\d+", $"\"stepBeforeDeleteAll\": {step}"));
+        return root;
+    }
+
+    [Theory]
+    // saved step (none: the key is absent), whether the save is wiped
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(null, false)]
+    public void a_player_who_left_during_the_introduction_starts_over_but_keeps_their_groups(int? saved, bool wiped)
+    {
+        var content = contentWithWipeBelow(3);
+        try
+        {
+            var store = new MemoryPreferenceStore();
+            if (saved != null) store.SetInt(TutorialController.StepKey, saved.Value);
+            store.SetInt("UG_ORIENTATION", 1);
+            store.SetInt("START_TIME", 1);
+            store.SetInt("CURRENCY_Coin", 999);
+            using var host = HeadlessHost.Start(store, contentFolder: content, openRoom: true, tutorial: true);
+            Assert.Equal(wiped ? HeaderBuilder.CoinsDefault : 999, Currency.coins!.value);
+            Assert.Equal(1, store.GetInt("UG_ORIENTATION", -1));
+            Assert.True(store.HasKey("START_TIME"));
+            Assert.Equal(wiped ? 0 : saved ?? 0, TutorialController.currentStep);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+}
