@@ -80,7 +80,10 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 }
 if (report.Notice != null) Warn(report.Notice);
 
-var window = new GameWindow(GameApp.IsLandscape, Warn);
+var window = new GameWindow(GameApp.IsLandscape, Warn)
+{
+    PlacementPath = Path.Combine(SaveFolder.Resolve(options.DataDir), WindowPlacement.FileName),
+};
 if (!window.Open(contentFolder))
 {
     Warn("cannot open a window (is a display available?)");

@@ -63,6 +63,14 @@ public static class XDo
     public static void MoveTo(string window, (int X, int Y) point) =>
         Run("mousemove", "--window", window, point.X.ToString(CultureInfo.InvariantCulture), point.Y.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Holds a key (or a chord such as alt+Return) long enough for a frame to see it down.</summary>
+    public static void PressKey(string key)
+    {
+        Run("keydown", key);
+        Thread.Sleep(100);
+        Run("keyup", key);
+    }
+
     public static void ButtonDown() => Run("mousedown", "1");
 
     public static void ButtonUp() => Run("mouseup", "1");

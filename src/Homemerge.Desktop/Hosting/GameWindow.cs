@@ -18,8 +18,15 @@ internal sealed class GameWindow
 {
     private const double NoticeSeconds = 6;
     private const double LongestStep = 0.1;
-    private static readonly Raylib_cs.Color Bars = new(38, 29, 24, 255);
+    // The board's own background, also behind the canvas: bars in it read as part of the game.
     private static readonly Raylib_cs.Color Clear = new(246, 231, 210, 255);
+    // Below this the window shows nothing new: an unfocused window is shown at about 10 frames a second.
+    private const double UnfocusedPresentSeconds = 0.1;
+    // With no input for a while only the board's own slow animations move: drawn at 20 frames a second.
+    private const double IdleAfterSeconds = 2;
+    private const double IdlePresentSeconds = 0.05;
+    // A still picture is still shown this often, in case the desktop lost what was on the window.
+    private const double StillPresentSeconds = 0.5;
 
 
     private readonly int logicalWidth;
@@ -33,10 +40,13 @@ internal sealed class GameWindow
     private RoomFrameTimes? frameTimes;
     private bool roomShown;
     private bool roomRedrawn;
+    private bool roomWasShown;
     private RenderTexture2D canvas;
     private bool focused = true;
     private bool mipmapsStale = true;
     private bool trilinear;
+    private bool shown;
+    private Letterbox lastBox;
 
     public GameWindow(bool landscape, Action<string> warn)
     {
@@ -49,15 +59,24 @@ internal sealed class GameWindow
 
     public FrameStats Stats => stats;
 
+    /// <summary>The file the window's size and position are kept in between runs; none when null.</summary>
+    public string? PlacementPath { get; init; }
+
+    // The last windowed (not full screen, not minimised) place, kept when the window closes.
+    private WindowPlacement? placement;
+
     /// <summary>Opens the window and loads the atlas; false when no window can be opened.</summary>
     public bool Open(string contentFolder)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until the first frame is drawn, so no black window shows while the atlas loads.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         int width = logicalWidth / 2, height = logicalHeight / 2;
         Raylib.InitWindow(width, height, "Homemerge");
         if (!Raylib.IsWindowReady()) return false;
         FitToMonitor(width, height);
+        // A placement kept for the other orientation would letterbox the canvas into a thin strip.
+        if (PlacementPath != null && WindowPlacement.Load(PlacementPath, warn) is { } kept && kept.Landscape == logicalWidth > logicalHeight) Restore(kept);
         Raylib.SetWindowMinSize(logicalWidth / 8, logicalHeight / 8);
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -84,6 +103,27 @@ internal sealed class GameWindow
         Raylib.SetWindowPosition((mw - w) / 2, (mh - h) / 2);
     }
 
+    /// <summary>Puts the window where it last was, as far as that is still on the monitor.</summary>
+    private static void Restore(WindowPlacement kept)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        var w = mw > 0 ? Math.Min(kept.Width, mw) : kept.Width;
+        var h = mh > 0 ? Math.Min(kept.Height, mh) : kept.Height;
+        Raylib.SetWindowSize(w, h);
+        // A monitor that is gone or smaller now would leave the window out of sight.
+        if (mw > 0 && mh > 0 && (kept.X < 0 || kept.Y < 0 || kept.X + w > mw || kept.Y + h > mh)) return;
+        Raylib.SetWindowPosition(kept.X, kept.Y);
+    }
+
+    private void NotePlacement()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode) || Raylib.IsWindowMinimized()) return;
+        var position = Raylib.GetWindowPosition();
+        placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), logicalWidth > logicalHeight);
+    }
+
     /// <summary>Runs frames until the window closes or <paramref name="frameLimit"/> frames have run.</summary>
     public void Run(int? frameLimit, string? notice)
     {
@@ -91,6 +131,8 @@ internal sealed class GameWindow
         var frameSeconds = 1.0 / 60;
         var last = clock.Elapsed.TotalSeconds - frameSeconds;
         var started = clock.Elapsed.TotalSeconds;
+        var lastPresent = double.NegativeInfinity;
+        var lastActive = 0.0;
         var frames = 0;
         frameTimes = frameLimit != null ? new RoomFrameTimes(frameLimit.Value) : null;
         while (!Raylib.WindowShouldClose() && (frameLimit == null || frames < frameLimit))
@@ -100,7 +142,11 @@ internal sealed class GameWindow
             var delta = Math.Clamp(frameStart - last, 0, LongestStep);
             last = frameStart;
 
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (InputPump.AltDown && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+                Raylib.ToggleBorderlessWindowed();
+
             var t0 = Stopwatch.GetTimestamp();
+            if (shown && PlacementPath != null) NotePlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), logicalWidth, logicalHeight);
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -112,8 +158,36 @@ internal sealed class GameWindow
             GameApp.Frame(delta);
             var t1 = Stopwatch.GetTimestamp();
 
-            var shown = frameStart - started;
-            DrawFrame(box, notice != null && shown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - shown) * 2, 0, 1));
+            // The game runs every frame; an unfocused window is drawn only now and then
+            // (a frame limit asks for every frame drawn, as measurements and screenshots expect).
+            // A few milliseconds early counts as due: frames do not start on the exact tick.
+            var sinceShown = frameStart - lastPresent + 0.004;
+            if (input.Active || box != lastBox) lastActive = frameStart;
+            var idle = frameStart - lastActive > IdleAfterSeconds;
+            var draw = frameLimit != null || sinceShown >= (!focused ? UnfocusedPresentSeconds : idle ? IdlePresentSeconds : 0);
+            var presented = false;
+            if (draw)
+            {
+                var noticeShown = frameStart - started;
+                var canvasChanged = DrawCanvas(box, notice != null && noticeShown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - noticeShown) * 2, 0, 1));
+                // Nothing new on the canvas, the room or the window's shape: the window keeps its picture.
+                if (canvasChanged || box != lastBox || !shown || frameLimit != null || sinceShown >= StillPresentSeconds)
+                {
+                    Present(box);
+                    lastPresent = frameStart;
+                    lastBox = box;
+                    presented = true;
+                }
+            }
+            // Presenting polls the window's events; a frame that presents nothing still has to.
+            if (!presented) Raylib.PollInputEvents();
+            if (presented && !shown)
+            {
+                shown = true;
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                // A newly mapped window has no picture of its own: give it one at once.
+                lastPresent = double.NegativeInfinity;
+            }
             var t2 = Stopwatch.GetTimestamp();
             stats.Add(t1 - t0, t2 - t1);
             frameTimes?.Add(!roomShown ? RoomFrameTimes.Kind.Board : roomRedrawn ? RoomFrameTimes.Kind.RoomDrawn : RoomFrameTimes.Kind.RoomKept, t2 - t1);
@@ -134,7 +208,8 @@ internal sealed class GameWindow
         return $"{room.Quality}, {room.Samples} samples drawn, {room.MeshRenderers} meshes, {room.Triangles} triangles, {room.ShadowRenders} shadow map renders, {room.PartialDraws} partial redraws";
     }
 
-    private void DrawFrame(Letterbox box, string? notice, float noticeAlpha)
+    /// <summary>Brings the canvas and the room image up to date; true when either changed.</summary>
+    private bool DrawCanvas(Letterbox box, string? notice, float noticeAlpha)
     {
         var camera = Camera.WorldCamera;
         // Made the first time the room is shown, so a start on the board compiles no room shader.
@@ -149,9 +224,16 @@ internal sealed class GameWindow
         PrepareMinification(box.Scale, renderer.RedrawnArea > 0);
         var (x, y, w, h) = box.Target;
         roomRedrawn = roomShown && room!.Update(camera!, (int)MathF.Round(w), (int)MathF.Round(h));
+        var changed = renderer.RedrawnArea > 0 || roomRedrawn || roomShown != roomWasShown;
+        roomWasShown = roomShown;
+        return changed;
+    }
 
+    private void Present(Letterbox box)
+    {
+        var (x, y, w, h) = box.Target;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
+        Raylib.ClearBackground(Clear);
         var source = new Rectangle(0, 0, logicalWidth, -logicalHeight);
         var dest = new Rectangle(x, y, w, h);
         if (roomShown)
@@ -186,6 +268,14 @@ internal sealed class GameWindow
         }
         if (wantTrilinear == trilinear) return;
         trilinear = wantTrilinear;
+        // Raylib's "bilinear" on a texture with mipmaps still samples them (linear, nearest
+        // mip), and they are no longer rebuilt: at 0.7 and below it would keep showing the
+        // last small frame. Telling it there is one level makes it sample the live level 0.
+        if (!trilinear)
+        {
+            canvas.Texture.Mipmaps = 1;
+            mipmapsStale = true;
+        }
         Raylib.SetTextureFilter(canvas.Texture, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
@@ -221,7 +311,7 @@ internal sealed class GameWindow
         var source = new Rectangle(0, 0, logicalWidth, -logicalHeight);
         var dest = new Rectangle(0, 0, logicalWidth, logicalHeight);
         Raylib.BeginTextureMode(composed);
-        Raylib.ClearBackground(Bars);
+        Raylib.ClearBackground(Clear);
         Raylib.DrawTexturePro(still.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(canvas.Texture, source, dest, Vector2.Zero, 0, Raylib_cs.Color.White);
@@ -233,6 +323,7 @@ internal sealed class GameWindow
 
     public void Close()
     {
+        if (PlacementPath != null && placement is { IsUsable: true }) placement.Save(PlacementPath, warn);
         room?.Unload();
         atlas?.Unload();
         if (Raylib.IsRenderTextureValid(canvas)) Raylib.UnloadRenderTexture(canvas);

@@ -21,18 +21,28 @@ internal sealed class InputPump
     private bool cursorVisible = true;
     private bool cursorLocked;
 
+    /// <summary>Alt held: Alt+Enter belongs to the window (full screen), not to the game.</summary>
+    public static bool AltDown => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Whether the player moved, pressed or held anything in the last delivered frame.</summary>
+    public bool Active { get; private set; }
+
     public void Deliver(Letterbox box, float pixelsPerUnit)
     {
         ApplyCursor();
-        Mouse.Move(Raylib.GetMouseDelta());
+        var delta = Raylib.GetMouseDelta();
+        Mouse.Move(delta);
+        Active = delta != Vector2.Zero || down || Raylib.GetMouseWheelMove() != 0;
         foreach (var (from, to) in Buttons)
         {
+            Active |= Raylib.IsMouseButtonDown(from) || Raylib.IsMouseButtonReleased(from);
             if (Raylib.IsMouseButtonPressed(from)) Mouse.Press(to);
             if (Raylib.IsMouseButtonReleased(from)) Mouse.Release(to);
         }
         foreach (var (from, to) in Keys)
         {
-            if (Raylib.IsKeyPressed(from)) Keyboard.Press(to);
+            Active |= Raylib.IsKeyDown(from) || Raylib.IsKeyReleased(from);
+            if (Raylib.IsKeyPressed(from) && !(to == Key.Enter && AltDown)) Keyboard.Press(to);
             if (Raylib.IsKeyReleased(from)) Keyboard.Release(to);
         }
         // A locked cursor has no place on the screen: it only turns the free camera. A press

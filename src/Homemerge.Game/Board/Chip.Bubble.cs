@@ -57,7 +57,12 @@ public sealed partial class Chip
     public void bubbleBreak()
     {
         var gems = Currency.gems;
-        if (gems == null || gems.value < bubblePrice) return;
+        if (gems == null) return;
+        if (gems.value < bubblePrice)
+        {
+            Toast.fail(Currency.NotEnoughGemsText);
+            return;
+        }
         gems.value = gems.value - bubblePrice;
         isBubble = false;
         bubbleSecondsLeft = 0;

@@ -26,6 +26,7 @@ public sealed partial class Chip
 
     private void claim(bool paidAlready)
     {
+        SellUndo.forget();
         var fromInventory = inInventory;
         if (!fromInventory) Audio.GameSounds.play(Audio.GameSound.Claim);
         var target = fromInventory ? TargetForFly.forType(default) : TargetForFly.forType(item.type);
@@ -87,7 +88,11 @@ public sealed partial class Chip
     public void takeFromStorage()
     {
         var free = FieldController.firstFreeCellId;
-        if (free == -1) return;
+        if (free == -1)
+        {
+            Toast.fail(NoFreeCellText);
+            return;
+        }
         var placed = create(item, free);
         placed.jump(Transform.Parent!);
         GameObject.SetActive(false);
@@ -112,8 +117,12 @@ public sealed partial class Chip
     public void sell()
     {
         var coins = Currency.coins;
+        var before = coins?.value ?? 0;
         coins?.add(item.cost);
+        // Taken after the pay and before the removal: the record as it was, and what was really paid.
+        if (id != -1) SellUndo.remember(this, (coins?.value ?? 0) - before);
         remove();
+        GameUI.instance?.updateView();
     }
 
     /// <summary>Gems to refill an empty source now: from 4 per level at the last drop down to 0 at the refill.</summary>
@@ -140,7 +149,11 @@ public sealed partial class Chip
             return;
         }
         var price = GameUI.instance?.speedUpIsFree == true ? 0 : speedUpPrice;
-        if (gems.value < price) return;
+        if (gems.value < price)
+        {
+            Toast.fail(Currency.NotEnoughGemsText);
+            return;
+        }
         gems.value = gems.value - price;
         lastDropTime = DateTime.MinValue;
         updateView();

@@ -5,6 +5,7 @@ using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tutorial;
+using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.Board;
 
@@ -17,6 +18,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     public void OnBeginDrag(PointerEventData data)
     {
         if (!canDrag) return;
+        SellUndo.forget();
         isDragging = true;
         stopSettling();
         select();
@@ -68,11 +70,10 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             return;
         }
         var inventory = InventoryController.instance;
-        if (inventory?.inventoryButton != null && InventoryController.nextCellId < InventoryController.slotsCount
-            && Vector3.Distance(inventory.inventoryButton.Transform.Position, Transform.Position) < DropReach)
-        {
-            putIntoInventory(inventory);
-        }
+        var overBag = inventory?.inventoryButton != null
+            && Vector3.Distance(inventory.inventoryButton.Transform.Position, Transform.Position) < DropReach;
+        if (overBag && InventoryController.nextCellId < InventoryController.slotsCount) putIntoInventory(inventory!);
+        else if (overBag) Toast.fail(BagFullText);
         drop();
         if (IsAlive)
         {

@@ -1,11 +1,19 @@
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Tweens;
 using Homemerge.Game.DevTools;
+using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.Board;
 
 public sealed partial class Chip : IPointerClickHandler
 {
+    public const string NoFreeCellText = "No free cell";
+    public const string BoardFullText = "The board is full";
+    public const string BagFullText = "The Bag is full";
+
+    /// <summary>A web is undone by merging a twin onto the chip; the message says so.</summary>
+    public static string webbedText(Item item) => item.title + " is in a web: merge a twin onto it";
+
     public void OnPointerClick(PointerEventData data) => onClick();
 
     /// <summary>A tap on the chip: the first tap selects, the next one on a selected source or consumable acts.</summary>
@@ -18,6 +26,8 @@ public sealed partial class Chip : IPointerClickHandler
             if (isOwned) remove();
             return;
         }
+        SellUndo.forget();
+        if (trash == 1) Toast.show(webbedText(item));
         if (trash != 0) return;
         if (isDragging) return;
         if (item.isSource && ReferenceEquals(instance, this) && !inInventory)
@@ -42,6 +52,11 @@ public sealed partial class Chip : IPointerClickHandler
         {
             returnToBoard();
             return;
+        }
+        else if (isOwned)
+        {
+            // Still selected, so that it can be sold from the Bag.
+            Toast.fail(BoardFullText);
         }
         selectAndAcknowledge();
     }

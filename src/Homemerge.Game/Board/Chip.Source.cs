@@ -32,7 +32,7 @@ public sealed partial class Chip
                 updateView();
                 TutorialController.instance?.stepComplete(TutorialStepType.ClickSource);
             }
-            else Audio.GameSounds.play(Audio.GameSound.Error);
+            else Toast.fail(NoFreeCellText);
         }
         if (energy != null && energy.value <= 0) UIController.showPopup(UIController.EnergyPopup);
         return true;

@@ -22,7 +22,8 @@ public sealed partial class Chip
         icon.GameObject.SetActive(t != 2);
         webIcon.SetActive(t == 1);
         boxIcon.SetActive(t == 2);
-        if (t == 2) Tools.enableGO(boxIcon.Transform, Platform.Random.Range(0, 2));
+        // The chip's own id picks the box, so a box looks the same after every restart.
+        if (t == 2) Tools.enableGO(boxIcon.Transform, (int)((uint)id % 2));
         icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
         if (t > 0) return;
 

@@ -201,6 +201,7 @@ public sealed class RandomSession : IDisposable
         var price = GameUI.instance!.speedUpIsFree ? 0 : chip.speedUpPrice;
         if (Currency.gems!.value >= price) expected[ItemType.Gem] -= price;
         GameUI.instance.speedUpChipClick();
+        answerYes();
         return "speed-up";
     }
 
@@ -211,7 +212,15 @@ public sealed class RandomSession : IDisposable
         select(chip);
         if (Currency.gems!.value >= chip.bubblePrice) expected[ItemType.Gem] -= chip.bubblePrice;
         GameUI.instance!.bubbleBreakChipClick();
+        answerYes();
         return "bubble";
+    }
+
+    /// <summary>This player always means a gem spend it starts.</summary>
+    private static void answerYes()
+    {
+        var confirm = ConfirmPopup.find();
+        if (confirm is { isAsking: true }) confirm.yes();
     }
 
     private string? claim()

@@ -22,6 +22,8 @@ public class Currency : Component
 {
     public const int EnergyMax = 100;
     public const string EnergyTimerKey = "ENERGY_TIMER";
+    public const string NotEnoughGemsText = "Not enough gems";
+    public const string NotEnoughCoinsText = "Not enough coins";
 
     public static Dictionary<ItemType, Currency> currencies = new();
     public static Currency? gems;
@@ -255,7 +257,12 @@ public class Currency : Component
     /// <summary>The energy popup's offer: 100 energy for 5 gems.</summary>
     public void buy()
     {
-        if (gems == null || energy == null || gems.value < 5) return;
+        if (gems == null || energy == null) return;
+        if (gems.value < 5)
+        {
+            Toast.fail(NotEnoughGemsText);
+            return;
+        }
         gems.value = gems.value - 5;
         energy.add(100);
         UIController.hidePopup(UIController.EnergyPopup);

@@ -39,7 +39,13 @@ public sealed class InventoryPopup : Component
     public void buyNewSlot()
     {
         var coins = Currency.coins;
-        if (coins == null || coins.value < InventoryController.newSlotPrice) return;
+        if (coins == null) return;
+        if (coins.value < InventoryController.newSlotPrice)
+        {
+            Ui.Toast.fail(Currency.NotEnoughCoinsText);
+            return;
+        }
+        Board.SellUndo.forget();
         coins.value = coins.value - InventoryController.newSlotPrice;
         InventoryController.slotsCount = InventoryController.slotsCount + 1;
         updateView();

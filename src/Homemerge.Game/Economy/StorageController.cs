@@ -9,6 +9,7 @@ namespace Homemerge.Game.Economy;
 public sealed class StorageController : Component
 {
     public const string ItemsKey = "STORAGE_ITEMS";
+    public const string EmptyText = "No rewards yet";
 
     public static StorageController? instance;
 
@@ -58,6 +59,18 @@ public sealed class StorageController : Component
             if (warn) DebugLog.LogWarning($"Storage holds '{itemsIds[i]}', which is not in the catalogue; it is passed over");
         }
         return -1;
+    }
+
+    /// <summary>A tap on the button itself: the shown reward, as if its chip were tapped, or word that there is none.</summary>
+    public void tapButton()
+    {
+        if (chip is { IsAlive: true } shown && shown.GameObject.ActiveSelf)
+        {
+            shown.onClick();
+            return;
+        }
+        Board.SellUndo.forget();
+        Ui.Toast.fail(EmptyText);
     }
 
     public void updateView()

@@ -30,6 +30,8 @@ public sealed class GameUI : Component
     public Button? bubbleButton;
     public Text? bubblePriceText;
     public Button? infoButton;
+    public Button? undoButton;
+    public Text? undoPriceText;
 
     static GameUI() => ProcessState.Register(() => instance = null);
 
@@ -70,6 +72,10 @@ public sealed class GameUI : Component
         bubbleButton?.GameObject.SetActive(showBubble);
         costButton?.GameObject.SetActive(showCost);
         speedUpButton?.GameObject.SetActive(showSpeedUp);
+        // The sold chip was the selected one, so nothing else shows in the panel while Undo does.
+        var showUndo = SellUndo.available && s == null;
+        if (showUndo) setText(undoPriceText, number(SellUndo.coinsBack));
+        undoButton?.GameObject.SetActive(showUndo);
 
         if (showSpeedUp && TaskLookup.completed(FreeSpeedUpTask) && Platform.Store.GetInt(FreeSpeedUpKey, 0) == 0)
         {
@@ -81,9 +87,41 @@ public sealed class GameUI : Component
 
     public void sellChipClick() => Chip.instance?.sell();
 
-    public void speedUpChipClick() => Chip.instance?.speedUp();
+    public void undoSellClick() => SellUndo.undo();
 
-    public void bubbleBreakChipClick() => Chip.instance?.bubbleBreak();
+    /// <summary>A large refill asks first; a refill the player cannot pay, or a stale button, goes straight through to be told.</summary>
+    public void speedUpChipClick()
+    {
+        var chip = Chip.instance;
+        if (chip == null) return;
+        var price = speedUpIsFree ? 0 : chip.speedUpPrice;
+        if (chip.dropAvailable || Economy.Currency.gems is not { } gems || gems.value < price)
+        {
+            chip.speedUp();
+            return;
+        }
+        ConfirmPopup.spendGems(price, () =>
+        {
+            if (chip.IsAlive) chip.speedUp();
+        });
+    }
+
+    public void bubbleBreakChipClick()
+    {
+        var chip = Chip.instance;
+        if (chip == null) return;
+        var price = chip.bubblePrice;
+        if (Economy.Currency.gems is not { } gems || gems.value < price)
+        {
+            chip.bubbleBreak();
+            return;
+        }
+        // A bubble that pops on its own while the question shows is gone, and nothing is spent.
+        ConfirmPopup.spendGems(price, () =>
+        {
+            if (chip.IsAlive && chip.isBubble) chip.bubbleBreak();
+        });
+    }
 
     private static void setText(Text? text, string value)
     {

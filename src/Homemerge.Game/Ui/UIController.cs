@@ -32,6 +32,7 @@ public sealed class UIController : Component
     public const string TaskPopup = "TaskPopup";
     public const string TasksPopup = "TasksPopup";
     public const string VariantsPopup = "VariantsPopup";
+    public const string ConfirmPopup = "ConfirmPopup";
     public const string BoardScreen = "GameUI";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>

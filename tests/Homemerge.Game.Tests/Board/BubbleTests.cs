@@ -56,7 +56,8 @@ public sealed class BubbleTests
 
         Currency.gems.value = 16;
         panel.bubble.Click();
-        host.Frames(1);
+        Assert.Equal("Spend 16 gems?", Fixtures.gemQuestion(host));
+        Fixtures.answerGemQuestion(host, yes: true);
         Assert.Equal(0, Currency.gems.value);
         Assert.False(chip.isBubble);
         Assert.Equal(0, host.Store.GetInt($"CHIP_{chip.id}_IS_BUBBLE"));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
+using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
@@ -61,6 +62,23 @@ public sealed record InfoWindow(InfoPopup popup, Text title, Transform cells)
 /// </summary>
 public static class Fixtures
 {
+    /// <summary>The gem question on show, or null: its text, once its popup has slid in.</summary>
+    public static string? gemQuestion(HeadlessHost host)
+    {
+        host.Step(Popup.SlideSeconds + 0.05);
+        var confirm = ConfirmPopup.find();
+        return confirm is { isAsking: true } ? confirm.messageText!.Value : null;
+    }
+
+    /// <summary>Answers the gem question with a tap on its Yes or No button.</summary>
+    public static void answerGemQuestion(HeadlessHost host, bool yes)
+    {
+        host.Step(Popup.SlideSeconds + 0.05);
+        var confirm = ConfirmPopup.find()!;
+        host.Tap(confirm.Transform.Find(yes ? "Body/YesButton" : "Body/NoButton")!.GameObject);
+        host.Step(Popup.SlideSeconds + 0.05);
+    }
+
     /// <summary>The game screen the fixtures hang under, so that taps reach them.</summary>
     public static Transform screen => GameUI.instance!.Transform;
 

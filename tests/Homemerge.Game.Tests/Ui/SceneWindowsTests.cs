@@ -151,6 +151,8 @@ public sealed class SceneWindowsTests
         };
         Assert.True(button.GameObject.ActiveInHierarchy, pressed + " is not offered");
         host.Tap(button.GameObject);
+        // More than ten gems are spent only after a Yes.
+        if (-gems > ConfirmPopup.GemsAskedAbove) Fixtures.answerGemQuestion(host, yes: true);
 
         Assert.Equal(coinsBefore + coins, Currency.coins.value);
         Assert.Equal(gemsBefore + gems, Currency.gems.value);

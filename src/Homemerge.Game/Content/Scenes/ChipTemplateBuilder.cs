@@ -28,7 +28,8 @@ public static class ChipTemplateBuilder
         chip.levelText = text(stretched("LevelText", badge.Transform), "1", 26, Color.White);
 
         chip.webIcon = stretched("WebIcon", root.Transform, 2);
-        picture(chip.webIcon, "Ui/web");
+        // See-through, so the item under it can be read.
+        image(chip.webIcon, Sprite.Picture("Ui/web"), Color.White.WithAlpha(0.62f));
         chip.webIcon.SetActive(false);
 
         chip.boxIcon = stretched("BoxIcon", root.Transform, 10);
@@ -58,6 +59,8 @@ public static class ChipTemplateBuilder
 
         chip.selectionIcon = stretched("SelectionIcon", root.Transform, -2);
         image(chip.selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
+        // Under the picture, so the frame never crosses the level badge in the corner.
+        chip.selectionIcon.Transform.SiblingIndex = icon.Transform.SiblingIndex;
         chip.selectionIcon.SetActive(false);
 
         chip.burstPS = stretched("BurstPS", root.Transform, -20);

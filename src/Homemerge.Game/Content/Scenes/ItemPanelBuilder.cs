@@ -73,10 +73,16 @@ public static class ItemPanelBuilder
         // The countdown hangs over the bubble button, so it shows exactly while the button does.
         ui.bubbleSecondsLeftText = buildCountdownTag(bubble.Transform);
 
+        // In the sell button's place: it shows only once the sold chip, and so the sell button, is gone.
+        var undo = actionButton(panel, "UndoButton", "Undo", "Ui/coin", Theme.SpeedUp, Theme.SpeedUpEdge, ui.undoSellClick, out var undoPrice);
+        ui.undoButton = undo;
+        ui.undoPriceText = undoPrice;
+
         info.SetActive(false);
         sell.GameObject.SetActive(false);
         speedUp.GameObject.SetActive(false);
         bubble.GameObject.SetActive(false);
+        undo.GameObject.SetActive(false);
     }
 
     private static Button actionButton(Transform panel, string name, string label, string icon, Color face, Color edge, Action onClick, out Text price)

@@ -108,6 +108,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(VariantsPopupBuilder.build(popups.Transform));
         ui.popupsList.Add(SettingsPopupBuilder.build(popups.Transform));
         ui.popupsList.Add(LevelPopupBuilder.build(popups.Transform, items.chipTemplate));
+        ui.popupsList.Add(ConfirmPopupBuilder.build(popups.Transform));
+        ToastBuilder.build(canvasTr);
 
         if (DevTools.DevMode.enabled) DebugPanelBuilder.build(canvasTr);
 

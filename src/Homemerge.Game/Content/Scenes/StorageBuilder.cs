@@ -44,6 +44,7 @@ public static class StorageBuilder
         var controller = storage.GameObject.AddComponent<StorageController>();
         controller.chip = chip;
         controller.shinePS = shine;
+        button(storage.Find("Bg")!.GameObject, controller.tapButton);
         return controller;
     }
 }
