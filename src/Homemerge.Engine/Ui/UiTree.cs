@@ -107,6 +107,18 @@ public static class UiTree
         return null;
     }
 
+    /// <summary>The middle of an object in canvas units: its rectangle's, or its position's for a plain transform.</summary>
+    public static Vector2 CentreOf(GameObject obj)
+    {
+        if (obj.Transform is RectTransform rt)
+        {
+            var (min, max) = rt.WorldRect();
+            return (min + max) / 2;
+        }
+        var p = obj.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>Where a point of the primary canvas (0..1 each way, y up) lies on the screen.</summary>
     public static Vector2 ToViewport(Vector2 point)
     {

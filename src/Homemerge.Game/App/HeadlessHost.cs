@@ -3,6 +3,7 @@ using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
 using Homemerge.Engine.Storage;
 
 namespace Homemerge.Game.App;
@@ -100,16 +101,7 @@ public sealed class HeadlessHost : IDisposable
         GameApp.Frame(seconds);
     }
 
-    public static Vector2 CentreOf(GameObject obj)
-    {
-        if (obj.Transform is RectTransform rt)
-        {
-            var (min, max) = rt.WorldRect();
-            return (min + max) / 2;
-        }
-        var p = obj.Transform.Position;
-        return new Vector2(p.X, p.Y);
-    }
+    public static Vector2 CentreOf(GameObject obj) => UiTree.CentreOf(obj);
 
     /// <summary>Taps the middle of an object, as a player's finger would: down, a frame, up.</summary>
     public void Tap(GameObject obj) => TapAt(CentreOf(obj));

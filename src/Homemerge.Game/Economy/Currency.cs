@@ -164,12 +164,7 @@ public class Currency : Component
             if (valueText != null)
             {
                 valueText.Value = ((int)shown).ToString(CultureInfo.InvariantCulture);
-                var t = valueText.Transform;
-                // A pop still running would be taken for the resting size and the text would grow.
-                TweenRunner.Kill(t, complete: true);
-                var scale = t.LocalScale;
-                t.LocalScale = scale * 1.2f;
-                TweenRunner.Scale(t, scale, 0.03f).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One);
+                TextPop.play(valueText, 0.03f);
             }
             if (type == ItemType.Exp) updateExpView((int)shown);
             yield return Wait.Seconds(0.03);

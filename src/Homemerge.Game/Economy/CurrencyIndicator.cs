@@ -4,6 +4,7 @@ using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
+using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.Economy;
 
@@ -72,13 +73,7 @@ public sealed class CurrencyIndicator : Component
 
     private void pop()
     {
-        if (currencyCountText == null) return;
-        var t = currencyCountText.Transform;
-        // A pop still running would be taken for the resting size and the number would grow.
-        TweenRunner.Kill(t, complete: true);
-        var scale = t.LocalScale;
-        t.LocalScale = scale * 1.2f;
-        TweenRunner.Scale(t, scale, StepSeconds).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One);
+        if (currencyCountText != null) TextPop.play(currencyCountText, StepSeconds);
     }
 
     /// <summary>The burst: released, then drawn one particle more every beat towards the icon.</summary>

@@ -31,6 +31,8 @@ public sealed class Timer : Component
 
     public string saveKey => title + "Timer";
 
+    private long shownSeconds = long.MinValue;
+
     public void startTimer() => init(true, false);
 
     public void init(bool set, bool setToday)
@@ -91,8 +93,11 @@ public sealed class Timer : Component
     // After the controller's tick of the same frame, so the text never lags a second behind.
     protected override void OnLateUpdate()
     {
-        if (timerText != null || timerAdditionalText != null)
+        // The text changes once a second: it is built only then.
+        var seconds = (long)Math.Floor(timer.TotalSeconds);
+        if ((timerText != null || timerAdditionalText != null) && seconds != shownSeconds)
         {
+            shownSeconds = seconds;
             var shown = getTimeStr(timer);
             if (timerText != null) timerText.Value = shown;
             if (timerAdditionalText != null) timerAdditionalText.Value = shown;
@@ -117,15 +122,10 @@ public sealed class Timer : Component
     private DateTime readStart(string saved, DateTime now)
     {
         var parsed = SavedDateTime.read(saved, DateTime.MinValue);
-        if (parsed == DateTime.MinValue && saved.Trim() != SavedDateTime.minValueText)
+        var unreadable = parsed == DateTime.MinValue && saved.Trim() != SavedDateTime.minValueText;
+        if (unreadable || parsed > now)
         {
-            DebugLog.LogWarning($"{saveKey} holds '{saved}'; the timer starts a new period now");
-            SaveController.save(saveKey, SavedDateTime.write(now));
-            return now;
-        }
-        if (parsed > now)
-        {
-            DebugLog.LogWarning($"{saveKey} starts in the future ({saved}); the timer starts a new period now");
+            DebugLog.LogWarning($"{saveKey} holds '{saved}', {(unreadable ? "not a date" : "a start in the future")}; the timer starts a new period now");
             SaveController.save(saveKey, SavedDateTime.write(now));
             return now;
         }

@@ -31,7 +31,8 @@ public sealed class TutorialController : Component
     public const int HandSortingOrder = 110;
 
     /// <summary>Kept through the start-up wipe: the player's groups and the once-per-install markers.</summary>
-    public static readonly string[] keptThroughWipe = { "UG_SETTING", "UG_ORIENTATION", "UG_REALISM_SOFA_COLOR", "START_TIME", "INSTALL_DATE", "SESSIONS_COUNT" };
+    public static readonly string[] keptIntsThroughWipe = { "UG_SETTING", "UG_ORIENTATION", "UG_REALISM_SOFA_COLOR", "START_TIME", "SESSIONS_COUNT" };
+    public const string InstallDateKey = "INSTALL_DATE";
 
     public static TutorialController? instance;
     public static int currentStep = -1;
@@ -112,14 +113,11 @@ public sealed class TutorialController : Component
     private static void wipeSave()
     {
         var store = Platform.Store;
-        var kept = new List<(string Key, int Value)>();
-        foreach (var key in keptThroughWipe)
-            if (store.HasKey(key)) kept.Add((key, store.GetInt(key, 0)));
-        var installDate = store.HasKey("INSTALL_DATE") ? store.GetString("INSTALL_DATE", "") : null;
+        var kept = keptIntsThroughWipe.Where(store.HasKey).Select(key => (key, store.GetInt(key, 0))).ToList();
+        var installDate = store.HasKey(InstallDateKey) ? store.GetString(InstallDateKey, "") : null;
         store.DeleteAll();
-        foreach (var (key, value) in kept)
-            if (key != "INSTALL_DATE") store.SetInt(key, value);
-        if (installDate != null) store.SetString("INSTALL_DATE", installDate);
+        foreach (var (key, value) in kept) store.SetInt(key, value);
+        if (installDate != null) store.SetString(InstallDateKey, installDate);
     }
 
     protected override void OnUpdate()
@@ -194,17 +192,7 @@ public sealed class TutorialController : Component
 
     private static string pixelOf(GameObject go)
     {
-        Vector2 centre;
-        if (go.Transform is RectTransform rt)
-        {
-            var (min, max) = rt.WorldRect();
-            centre = (min + max) / 2;
-        }
-        else
-        {
-            centre = new Vector2(go.Transform.Position.X, go.Transform.Position.Y);
-        }
-        var v = UiTree.ToViewport(centre);
+        var v = UiTree.ToViewport(UiTree.CentreOf(go));
         var screen = Platform.ScreenSize;
         return ((int)MathF.Round(v.X * screen.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round((1 - v.Y) * screen.Y)).ToString(CultureInfo.InvariantCulture);
     }

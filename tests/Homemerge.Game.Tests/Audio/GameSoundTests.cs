@@ -188,7 +188,7 @@ public sealed class GameSoundTests
     [Fact]
     public void a_missing_and_a_broken_clip_are_each_told_once_by_name_and_the_game_plays_on()
     {
-        var content = copyContent();
+        var content = ContentCopy.make();
         try
         {
             File.Delete(Path.Combine(content, "Sounds", "merge.wav"));
@@ -233,7 +233,7 @@ public sealed class GameSoundTests
     [InlineData(null)]
     public void an_unreadable_or_missing_sound_list_leaves_the_game_silent_and_running(string? text)
     {
-        var content = copyContent();
+        var content = ContentCopy.make();
         try
         {
             var file = Path.Combine(content, "Sounds", "sounds.json");
@@ -261,17 +261,5 @@ public sealed class GameSoundTests
         {
             Directory.Delete(content, recursive: true);
         }
-    }
-
-    private static string copyContent()
-    {
-        var target = Path.Combine(Path.GetTempPath(), "homemerge-sound-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.GetFiles(HeadlessHost.DefaultContentFolder, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(target, Path.GetRelativePath(HeadlessHost.DefaultContentFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-        return target;
     }
 }

@@ -9,6 +9,7 @@ using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
+using Homemerge.Game.Tests.Support;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Tutorial;
@@ -285,11 +286,7 @@ public sealed class TutorialTests
     /// <summary>The shipped content with the wipe threshold changed (the sounds left out: they are not needed here).</summary>
     private static string contentWithWipeBelow(int step)
     {
-        var root = Path.Combine(Path.GetTempPath(), "hm-tutorial-" + Guid.NewGuid().ToString("N"));
-        foreach (var dir in Directory.EnumerateDirectories(HeadlessHost.DefaultContentFolder, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(dir.Replace(HeadlessHost.DefaultContentFolder, root));
-        foreach (var file in Directory.EnumerateFiles(HeadlessHost.DefaultContentFolder, "*", SearchOption.AllDirectories))
-            if (!file.EndsWith(".wav", StringComparison.Ordinal)) File.Copy(file, file.Replace(HeadlessHost.DefaultContentFolder, root));
+        var root = ContentCopy.make(file => !file.EndsWith(".wav", StringComparison.Ordinal));
         var steps = Path.Combine(root, "Tutorial", "steps.json");
         File.WriteAllText(steps, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(steps), "\"stepBeforeDeleteAll\": \\d+", $"\"stepBeforeDeleteAll\": {step}"));
         return root;

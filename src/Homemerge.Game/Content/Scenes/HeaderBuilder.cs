@@ -69,7 +69,8 @@ public static class HeaderBuilder
     /// <summary>Claimed chips of the counter's chain fly into its icon.</summary>
     private static void flyTarget(GameObject icon, ItemType type) => icon.AddComponent<TargetForFly>().type = type;
 
-    private static void pillBackground(Transform pill)
+    /// <summary>The cream pill with its edge that every counter sits on.</summary>
+    public static void pillBackground(Transform pill)
     {
         image(stretched("Bg", pill), Sprite.Rounded(1f), Theme.Cream);
         image(stretched("Edge", pill), Sprite.Outline(1f, 4f), Theme.PillEdge);

@@ -44,8 +44,7 @@ public static class WalletBuilder
     /// <summary>One pill: background, icon, number, and the burst that flies into the icon on a gain.</summary>
     public static CurrencyIndicator buildIndicator(GameObject pill, CurrencyType type, string icon)
     {
-        image(stretched("Bg", pill.Transform), Sprite.Rounded(1f), Theme.Cream);
-        image(stretched("Edge", pill.Transform), Sprite.Outline(1f, 4f), Theme.PillEdge);
+        HeaderBuilder.pillBackground(pill.Transform);
         var iconObject = placed("Image", pill.Transform, new Vector2(0f, 0.5f), new Vector2(84, 84), new Vector2(20, 0));
         picture(iconObject, icon);
         var valueObject = node("CountText", pill.Transform);
