@@ -20,8 +20,21 @@ else
   status=1
 fi
 
+# What a player downloads: the Linux release build, unpacked from its archive, draws 30 frames.
+smoke_out=$(mktemp -d)
+trap 'rm -f "$log"; rm -rf "$smoke_out"' EXIT
+smoke_passed=0 smoke_failed=0
+if bash scripts/release.sh --targets linux-x64 --out "$smoke_out" --smoke 2>&1; then
+  smoke_passed=1
+else
+  smoke_failed=1
+  echo "test: the release smoke test failed"
+fi
+
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
+passed=$((passed + smoke_passed))
+failed=$((failed + smoke_failed))
 if [ "$failed" -gt 0 ]; then status=1; fi
 echo "$passed passed, $failed failed"
 exit $status

@@ -112,7 +112,8 @@ public sealed class DesktopGameTests : IDisposable
             XDo.ButtonDown();
             XDo.MoveTo(id, XDo.ToWindow(id, (sx, sy)));
             var there = true;
-            watch.Until(s => s.DifferenceAt(sx, sy, shown, fx, fy, Inner) < 0.1 && cellDifference(shown, s, pair.From) > 0.2,
+            // A held chip is lifted, a little larger: only its middle still matches the resting picture.
+            watch.Until(s => s.DifferenceAt(sx, sy, shown, fx, fy, LiftedMiddle) < 0.3 && cellDifference(shown, s, pair.From) > 0.2,
                 "the chip following the pointer", () => XDo.MoveTo(id, XDo.ToWindow(id, (there = !there) ? (sx, sy) : (fx, fy))));
 
             // Once dragging, every move counts, however the frames group them.
@@ -153,6 +154,7 @@ public sealed class DesktopGameTests : IDisposable
 
     // Inside the cell, clear of its border and of a selection ring.
     private const int Inner = 56;
+    private const int LiftedMiddle = 22;
 
     private static bool showsChip(Screenshot s, int cell) => s.Variation(centre(cell).X, centre(cell).Y, 40) > 12;
 

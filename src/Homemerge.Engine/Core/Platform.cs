@@ -32,8 +32,14 @@ public static class Platform
     /// <summary>The analytics SDK; by default our local one, keeping events in memory.</summary>
     public static IAnalyticsSdk Analytics { get; set; } = new LocalAnalyticsSdk(new MemoryAnalyticsEventLog(), Clock);
 
+    /// <summary>Set by the game's Quit button; the host ends its loop at the end of the frame.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void RequestQuit() => QuitRequested = true;
+
     private static void ResetServices()
     {
+        QuitRequested = false;
         Clock = new SystemClock();
         Random = new SeededRandom();
         Store = new MemoryPreferenceStore();

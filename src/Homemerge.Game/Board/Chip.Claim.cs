@@ -36,7 +36,10 @@ public sealed partial class Chip
         TweenRunner.Scale(Transform, 1.5f, 0.3f);
         TweenRunner.Scale(Transform, 1.1f, 0.2f).SetDelay(0.35f).SetEase(Ease.InCubic).OnComplete(() =>
             TweenRunner.Scale(Transform, 0.5f, 0.7f).SetEase(Ease.InCubic));
-        var destination = target?.Transform.Position ?? Transform.Position;
+        // A chip sent back from the Bag flies straight to the cell it will take.
+        var destination = fromInventory && FieldController.instance is { } field && FieldController.firstFreeCellId is >= 0 and var cell
+            ? field.cellsList[cell].Position
+            : target?.Transform.Position ?? Transform.Position;
         TweenRunner.Move(Transform, destination, 0.7f).SetDelay(0.55f).OnComplete(() =>
         {
             if (fromInventory) arriveFromInventory();
@@ -121,6 +124,7 @@ public sealed partial class Chip
         coins?.add(item.cost);
         // Taken after the pay and before the removal: the record as it was, and what was really paid.
         if (id != -1) SellUndo.remember(this, (coins?.value ?? 0) - before);
+        LeaveEffect.play(this);
         remove();
         GameUI.instance?.updateView();
     }

@@ -23,6 +23,27 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         stopSettling();
         select();
         addCanvas(15);
+        lift(true);
+    }
+
+    public const float LiftScale = 1.12f;
+    private static readonly Vector2 RestingShadow = new(0, -5);
+    private static readonly Vector2 LiftedShadow = new(9, -20);
+    private static readonly Color LiftedShadowColor = new(0.2f, 0.12f, 0.05f, 0.3f);
+
+    /// <summary>A held chip rises off the board: a little larger, its shadow farther and softer.</summary>
+    private void lift(bool up)
+    {
+        // Any pulse on the chip stops while it is held; a ready source gets its own back when put down.
+        hintPulse_++;
+        TweenRunner.Kill(Transform, complete: false);
+        TweenRunner.Scale(Transform, up ? LiftScale : 1f, up ? 0.08f : 0.12f);
+        if (shadow != null)
+        {
+            shadow.GameObject.RectTransform!.AnchoredPosition = up ? LiftedShadow : RestingShadow;
+            shadow.Color = up ? LiftedShadowColor : Ui.Theme.TileShadow;
+        }
+        if (!up && energyPS is { ActiveSelf: true }) updateEnergyPS(true);
     }
 
     public void OnDrag(PointerEventData data)
@@ -74,6 +95,8 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             && Vector3.Distance(inventory.inventoryButton.Transform.Position, Transform.Position) < DropReach;
         if (overBag && InventoryController.nextCellId < InventoryController.slotsCount) putIntoInventory(inventory!);
         else if (overBag) Toast.fail(BagFullText);
+        // Set down before it lands: the landing's own slide must not be stopped with the lift.
+        lift(false);
         drop();
         if (IsAlive)
         {
@@ -203,6 +226,8 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         uncoverAround(result.cellId);
         remove();
         target.remove();
+        // The player's eye follows the new chip: the panel tells what it is and what it makes.
+        result.select();
     }
 
     /// <summary>Boxed chips orthogonally next to a cell become web-covered.</summary>

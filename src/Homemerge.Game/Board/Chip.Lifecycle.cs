@@ -25,6 +25,7 @@ public sealed partial class Chip
         ItemsController.saveChipsIds(chip.id);
         ItemsController.chips.Add(chip);
         if (chip.maxLevelOpened < item.level) chip.maxLevelOpened = item.level;
+        chip.updatePicture();
         chip.Transform.SetParent(cell);
         chip.Transform.LocalPosition = Vector3.Zero;
         setCounterText(cell, cellId);
@@ -75,6 +76,7 @@ public sealed partial class Chip
             return null;
         }
         chip.item = item;
+        chip.updatePicture();
         chip.Transform.SetParent(parent);
         chip.GameObject.Name = "Chip";
         chip.Transform.LocalScale = Vector3.One;

@@ -56,6 +56,21 @@ public sealed partial class Chip
         return ItemsController.items[0];
     }
 
+    /// <summary>Drops the next taps can make before the source has to recharge; mirrors <see cref="countDrop"/>.</summary>
+    public int chargesLeft
+    {
+        get
+        {
+            var elapsed = (Platform.Clock.UtcNow - lastDropTime).TotalSeconds;
+            if (elapsed >= (double)item.iterations * item.rechargeDuration) return item.dropsCount * item.iterations;
+            if (dropsLeft > 0) return dropsLeft;
+            return elapsed >= item.rechargeDuration ? item.dropsCount : 0;
+        }
+    }
+
+    /// <summary>Seconds until an empty source can drop again.</summary>
+    public double rechargeSecondsLeft => Math.Max(0, item.rechargeDuration - (Platform.Clock.UtcNow - lastDropTime).TotalSeconds);
+
     /// <summary>Charge bookkeeping after a drop; false when the source was used up and removed.</summary>
     private bool countDrop(double elapsed, DateTime now)
     {

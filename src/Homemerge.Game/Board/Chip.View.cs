@@ -16,16 +16,8 @@ public sealed partial class Chip
     {
         // A display-only chip waits for its owner to give it an item.
         if (item == null) return;
-        icon.Sprite = item.icon;
-        if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var t = trash;
-        icon.GameObject.SetActive(t != 2);
-        webIcon.SetActive(t == 1);
-        boxIcon.SetActive(t == 2);
-        // The chip's own id picks the box, so a box looks the same after every restart.
-        if (t == 2) Tools.enableGO(boxIcon.Transform, (int)((uint)id % 2));
-        icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
-        if (t > 0) return;
+        updatePicture();
+        if (trash > 0) return;
 
         if (id != -1) checkmarkIcon.SetActive(inActiveTask);
         selectionIcon.SetActive(ReferenceEquals(instance, this) && !isDragging);
@@ -50,6 +42,23 @@ public sealed partial class Chip
         }
         // A display-only chip keeps whatever info icon its owner set.
         if (id != -1) infoIcon.SetActive(inInventory);
+    }
+
+    /// <summary>
+    /// The picture, level and cover of the chip. Also set when the chip is made, so that its
+    /// first frame never shows the template's picture.
+    /// </summary>
+    public void updatePicture()
+    {
+        icon.Sprite = item.icon;
+        if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var t = trash;
+        icon.GameObject.SetActive(t != 2);
+        webIcon.SetActive(t == 1);
+        boxIcon.SetActive(t == 2);
+        // The chip's own id picks the box, so a box looks the same after every restart.
+        if (t == 2) Tools.enableGO(boxIcon.Transform, (int)((uint)id % 2));
+        icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
     }
 
     private IEnumerator<Wait> delayedEnergyPS(double seconds)
@@ -121,13 +130,18 @@ public sealed partial class Chip
         {
             var fill = 1.0 - (Platform.Clock.UtcNow - lastDropTime).TotalSeconds / item.rechargeDuration;
             rechargeTimerIconOverlay.FillAmount = (float)fill;
+            if (rechargeTimeText != null) rechargeTimeText.Value = ItemHelpText.clock(rechargeSecondsLeft);
+            var selected = ReferenceEquals(instance, this);
             if (fill <= 0)
             {
                 rechargeTimerIcon.SetActive(false);
                 currentDropTimerRoutine = null;
                 updateView();
+                // A selected source that has refilled loses its Refill button at once.
+                if (selected) GameUI.instance?.updateView();
                 yield break;
             }
+            if (selected) GameUI.instance?.refreshSource(this);
             yield return Wait.Seconds(1);
         }
     }

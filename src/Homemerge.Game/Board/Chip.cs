@@ -20,12 +20,14 @@ public sealed partial class Chip : Component
     public static Chip? instance;
 
     public Image icon = null!;
+    public Image? shadow;
     public GameObject webIcon = null!;
     public GameObject boxIcon = null!;
     public GameObject checkmarkIcon = null!;
     public GameObject selectionIcon = null!;
     public GameObject rechargeTimerIcon = null!;
     public Image rechargeTimerIconOverlay = null!;
+    public Text? rechargeTimeText;
     public GameObject bubbleIcon = null!;
     public GameObject infoIcon = null!;
     public GameObject? appearPS;

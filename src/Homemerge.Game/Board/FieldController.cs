@@ -57,6 +57,7 @@ public sealed partial class FieldController : Component
                     if (entry.item == null) continue;
                     var chip = Chip.create(entry.item, j + i * widthField);
                     chip.trash = entry.trash;
+                    chip.updatePicture();
                     searchHint(chip, true, false);
                 }
             }

@@ -15,8 +15,12 @@ public sealed class InfoPopup : Component
 {
     public static Chip? infoChip;
 
+    public const int MaxDropsShown = 7;
+
     public Text? titleText;
     public Transform? cellsGroup;
+    public Text? hintText;
+    public Transform? dropsRow;
 
     static InfoPopup() => ProcessState.Register(() => infoChip = null);
 
@@ -51,7 +55,38 @@ public sealed class InfoPopup : Component
                 var level = cell.Find("Active/LevelText")?.GameObject.GetComponent<Text>();
                 if (level != null) level.Value = item.level.ToString(CultureInfo.InvariantCulture);
             }
+            cell.Find("Active/Current")?.GameObject.SetActive(known && ReferenceEquals(item, chip.item));
             cell.GameObject.SetActive(true);
+        }
+        drawDrops(chip.item);
+    }
+
+    /// <summary>Everything a source can give, fixed chain first, each item once.</summary>
+    public static List<Item> dropsOf(Item source)
+    {
+        var list = new List<Item>();
+        foreach (var item in source.hardDropChain)
+            if (!list.Contains(item)) list.Add(item);
+        foreach (var row in source.drops)
+            if (row.percent > 0 && !list.Contains(row.item)) list.Add(row.item);
+        return list;
+    }
+
+    private void drawDrops(Item item)
+    {
+        if (dropsRow == null) return;
+        var drops = item.isSource ? dropsOf(item) : new List<Item>();
+        dropsRow.GameObject.SetActive(drops.Count > 0);
+        hintText?.GameObject.SetActive(drops.Count == 0);
+        var slot = 0;
+        for (var i = 0; i < dropsRow.ChildCount; i++)
+        {
+            var icon = dropsRow.GetChild(i).GameObject.GetComponent<Image>();
+            if (icon == null || dropsRow.GetChild(i).GameObject.Name != "Drop") continue;
+            var shown = slot < drops.Count && slot < MaxDropsShown;
+            if (shown) icon.Sprite = drops[slot].icon;
+            icon.GameObject.SetActive(shown);
+            slot++;
         }
     }
 

@@ -22,6 +22,7 @@ public sealed class GameUI : Component
 
     public Text? itemTitleText;
     public Text? itemDescText;
+    public Text? itemHelpText;
     public Text? bubbleSecondsLeftText;
     public Button? costButton;
     public Text? costText;
@@ -50,6 +51,7 @@ public sealed class GameUI : Component
         setText(itemTitleText, s == null ? "" : s.item.title);
         var next = s?.item.next;
         setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : "Merge to produce " + next.title);
+        setText(itemHelpText, s == null ? "" : ItemHelpText.forChip(s));
 
         var showBubble = false;
         var showCost = false;
@@ -60,12 +62,13 @@ public sealed class GameUI : Component
             setText(bubblePriceText, number(s.bubblePrice));
             setText(itemDescText, BubbleDescription);
             setText(bubbleSecondsLeftText, number((int)s.bubbleSecondsLeft) + "s");
+            setText(itemHelpText, "");
         }
         else if (s != null && !s.item.consumable)
         {
             setText(costText, number(s.item.cost));
             var empty = s.item.isSource && !s.dropAvailable;
-            if (empty) setText(speedUpPriceText, number(s.speedUpPrice));
+            if (empty) setText(speedUpPriceText, speedUpPriceLabel(s));
             showCost = !s.item.isSource;
             showSpeedUp = empty;
         }
@@ -83,6 +86,24 @@ public sealed class GameUI : Component
             if (speedUpButton != null) TutorialController.instance?.instantiateHandSeparately(speedUpButton.GameObject, speedUpButton);
             Platform.Store.SetInt(FreeSpeedUpKey, 1);
         }
+    }
+
+    /// <summary>
+    /// The selected source's countdown, once a second: its charges line and its refill price,
+    /// without a full refresh, which would take back an offered free refill.
+    /// </summary>
+    public void refreshSource(Chip chip)
+    {
+        if (!ReferenceEquals(Chip.instance, chip) || chip.bubbleSecondsLeft > 0) return;
+        setText(itemHelpText, ItemHelpText.forChip(chip));
+        if (speedUpButton is { GameObject.ActiveSelf: true } && !speedUpIsFree) setText(speedUpPriceText, speedUpPriceLabel(chip));
+    }
+
+    /// <summary>The last moments of a recharge round down to no gems: that reads "free", never "0".</summary>
+    private static string speedUpPriceLabel(Chip chip)
+    {
+        var price = chip.speedUpPrice;
+        return price <= 0 ? FreeText : number(price);
     }
 
     public void sellChipClick() => Chip.instance?.sell();

@@ -26,9 +26,13 @@ public sealed class Popup : Component
 
     private Canvas? canvas => GameObject.GetComponent<Canvas>();
 
+    /// <summary>Sliding out: still drawn, but already closed for Escape and for a second close.</summary>
+    public bool isClosing { get; private set; }
+
     public void showPopup()
     {
         DebugLog.Log("showPopup " + GameObject.Name);
+        isClosing = false;
         if (tween != null)
         {
             TweenRunner.Kill(tween, complete: true);
@@ -47,7 +51,12 @@ public sealed class Popup : Component
         if (tween != null)
         {
             TweenRunner.Kill(tween, complete: true);
-            TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).SetEase(Ease.Linear).OnComplete(() => GameObject.SetActive(false));
+            isClosing = true;
+            TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).SetEase(Ease.Linear).OnComplete(() =>
+            {
+                isClosing = false;
+                GameObject.SetActive(false);
+            });
         }
         else
         {

@@ -27,6 +27,7 @@ public static class Theme
     public static readonly Color Buy = Color.FromHex("#6CBF45");
     public static readonly Color BuyEdge = Color.FromHex("#4C9A2C");
     public static readonly Color Close = Color.FromHex("#E0604F");
+    public static readonly Color CloseEdge = Color.FromHex("#B8423A");
     public static readonly Color Title = Color.FromHex("#E9A23B");
     public static readonly Color Backdrop = new(0.16f, 0.1f, 0.06f, 0.6f);
     public static readonly Color Splash = Color.FromHex("#F6E7D2");

@@ -33,6 +33,7 @@ public sealed class UIController : Component
     public const string TasksPopup = "TasksPopup";
     public const string VariantsPopup = "VariantsPopup";
     public const string ConfirmPopup = "ConfirmPopup";
+    public const string SettingsPopup = "SettingsPopup";
     public const string BoardScreen = "GameUI";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>
@@ -86,16 +87,17 @@ public sealed class UIController : Component
     {
         // Developer key: nothing in the game opens the energy offer on demand.
         if (DevMode.enabled && Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
-        if (Keyboard.WentDown(Key.Escape)) hideTopPopup();
+        if (Keyboard.WentDown(Key.Escape) && !hideTopPopup()) showPopup(SettingsPopup);
     }
 
-    /// <summary>Escape closes the popup drawn on top, if one is open.</summary>
-    public static void hideTopPopup()
+    /// <summary>Escape closes the popup drawn on top; false when none is open (Escape then opens the settings).</summary>
+    public static bool hideTopPopup()
     {
         Popup? top = null;
         foreach (var p in popups.Values)
-            if (p.IsAlive && p.GameObject.ActiveInHierarchy && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
+            if (p.IsAlive && p.GameObject.ActiveInHierarchy && !p.isClosing && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
         top?.hidePopup();
+        return top != null;
     }
 
     public static void showPopup(string title)
@@ -189,6 +191,8 @@ public sealed class UIController : Component
         }
         if (headerCurrencies != null) headerCurrencies.AnchoredPosition = headerCurrencies.AnchoredPosition with { Y = 34 };
         if (storageTr != null) storageTr.LocalPosition = new Vector3(709, -425, 0);
+        alignWithStorage("GameUI/RoomButton");
+        alignWithStorage("GameUI/InventoryButton");
         if (canvasUI != null)
         {
             canvasUI.Transform.Find("GameUI/BgPortrait")?.GameObject.SetActive(false);
@@ -215,7 +219,15 @@ public sealed class UIController : Component
         canvasUI!.FitToScreen();
     }
 
-    private static void placeInfoPanel(RectTransform? panel)
+    /// <summary>The buttons of the bottom strip stand on one line with the storage button.</summary>
+    private void alignWithStorage(string path)
+    {
+        var button = canvasUI?.Transform.Find(path);
+        if (button == null || storageTr == null || button.Parent != storageTr.Parent) return;
+        button.LocalPosition = button.LocalPosition with { Y = storageTr.LocalPosition.Y };
+    }
+
+        private static void placeInfoPanel(RectTransform? panel)
     {
         if (panel == null) return;
         panel.LocalPosition = new Vector3(-802, 135, 0);

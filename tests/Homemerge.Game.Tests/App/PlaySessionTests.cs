@@ -53,8 +53,8 @@ public sealed class PlaySessionTests
         // Spend the rest of the energy on drops; the last one opens the energy popup.
         energy.value = 1;
         if (!source.dropAvailable) host.Step(source.item.rechargeDuration);
-        // The merge took the selection: the first tap selects the source again.
-        Assert.Null(Chip.instance);
+        // The merge selected its result: the first tap selects the source again.
+        Assert.Equal(merged, Chip.instance!.item.id);
         host.Tap(source.GameObject);
         host.Tap(source.GameObject);
         Assert.Equal(0, energy.value);

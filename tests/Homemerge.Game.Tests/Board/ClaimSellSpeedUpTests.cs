@@ -95,7 +95,7 @@ public sealed class ClaimSellSpeedUpTests
     [Theory]
     [InlineData(61)]
     [InlineData(600)]
-    public void a_speed_up_button_left_showing_after_the_refill_neither_pays_nor_charges(double wait)
+    public void a_refill_asked_for_after_the_source_refilled_neither_pays_nor_charges(double wait)
     {
         using var host = B.emptyBoard();
         var panel = Fixtures.itemPanel();
@@ -105,12 +105,10 @@ public sealed class ClaimSellSpeedUpTests
         Assert.Equal("speedUp", panel.buttons);
         Currency.gems!.value = 10;
 
-        // The panel is not redrawn while a selected source refills, so the button is still there.
+        // Past the refill the price formula turns negative; a late call must not pay the player.
         host.Jump(wait);
-        host.Frames(1);
-        Assert.Equal("speedUp", panel.buttons);
         var lastDrop = host.Store.GetString($"CHIP_{source.id}_LAST_DROP_TIME");
-        panel.speedUp.Click();
+        source.speedUp();
         host.Frames(1);
 
         Assert.Equal(10, Currency.gems.value);

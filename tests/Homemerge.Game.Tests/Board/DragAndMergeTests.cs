@@ -112,7 +112,8 @@ public sealed class DragAndMergeTests
         var created = SavedDateTime.read(host.Store.GetString($"CHIP_{bubble.id}_BUBBLE_CREATED_TIME"), DateTime.MinValue);
         Assert.InRange(created, before.AddSeconds(-1), host.Clock.UtcNow);
         Assert.DoesNotContain(From, new[] { exp.cellId, bubble.cellId });
-        Assert.Null(Chip.instance);
+        // The new chip is the selected one, so the panel tells what it is.
+        Assert.Same(B.chipIn(To), Chip.instance);
         Assert.Equal(3, ItemsController.chips.Count);
     }
 

@@ -24,6 +24,17 @@ public sealed class ItemCatalogueTests
     public void cost_by_level(int level, int cost) => Assert.Equal(cost, item("X", ItemType.Tool, level).cost);
 
     [Fact]
+    public void every_collectable_item_says_how_much_a_tap_gives()
+    {
+        using var host = HeadlessHost.Start();
+        var wrong = ItemsController.items
+            .Where(i => i.consumable && !i.desc.StartsWith("Tap to collect " + i.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ", StringComparison.Ordinal))
+            .Select(i => $"{i.id} ({i.count}): {i.desc}")
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+    }
+
+    [Fact]
     public void next_is_the_following_level_and_a_chain_ends_at_its_top_or_at_a_gap()
     {
         ProcessState.Reset();

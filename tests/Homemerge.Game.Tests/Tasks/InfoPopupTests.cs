@@ -90,4 +90,34 @@ public sealed class InfoPopupTests
     {
         Assert.Equal(title, InfoPopup.spacedTitle(type.ToString()));
     }
+
+    [Fact]
+    public void the_chips_own_level_is_marked_and_a_source_shows_what_it_drops_in_place_of_the_hint()
+    {
+        using var host = B.emptyBoard();
+        var popup = UIController.popups[UIController.InfoPopup].GameObject.GetComponent<InfoPopup>()!;
+        var cells = popup.cellsGroup!;
+        List<int> marked() => Enumerable.Range(0, cells.ChildCount).Where(i => cells.GetChild(i).Find("Active/Current")!.GameObject.ActiveInHierarchy).ToList();
+        var source = B.put("Toolbox_2", Cell);
+        var plain = B.put("Tool_3", Cell + 1);
+        host.Frames(1);
+
+        source.showInfoClick();
+        host.Frames(1);
+        Assert.Equal(new[] { 1 }, marked());
+        var shown = popup.dropsRow!.Children.Where(c => c.GameObject.Name == "Drop" && c.GameObject.ActiveSelf)
+            .Select(c => c.GameObject.GetComponent<Engine.Ui.Image>()!.Sprite).ToList();
+        var drops = InfoPopup.dropsOf(source.item);
+        Assert.NotEmpty(drops);
+        Assert.Equal(drops.Distinct().Count(), drops.Count);
+        Assert.Equal(drops.Take(InfoPopup.MaxDropsShown).Select(i => i.icon), shown);
+        Assert.False(popup.hintText!.GameObject.ActiveSelf);
+
+        popup.GameObject.SetActive(false);
+        plain.showInfoClick();
+        host.Frames(1);
+        Assert.Equal(new[] { 2 }, marked());
+        Assert.False(popup.dropsRow.GameObject.ActiveSelf);
+        Assert.True(popup.hintText.GameObject.ActiveSelf);
+    }
 }

@@ -58,8 +58,10 @@ public sealed class ItemPanelTests
             Assert.Equal(Chip.instance!.speedUpPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.speedUpPrice.Value);
     }
 
+    private static string help => GameUI.instance!.itemHelpText!.Value;
+
     [Fact]
-    public void a_selected_source_that_refills_is_not_redrawn_until_the_next_refresh()
+    public void a_selected_source_counts_down_in_the_panel_and_drops_its_refill_button_once_full()
     {
         using var host = HeadlessHost.Start();
         B.keepOnly();
@@ -70,11 +72,63 @@ public sealed class ItemPanelTests
         host.Frames(1);
         host.Tap(source.GameObject);
         Assert.Equal("speedUp", panel.buttons);
+        Assert.Equal("More seeds to sow. Recharging, full in 0:10.", help);
 
-        host.Step(11);
+        host.Step(4);
+        Assert.Matches(@"full in 0:0[67]\.$", help);
+        var price = int.Parse(panel.speedUpPrice.Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(source.speedUpPrice, price);
+
+        host.Step(7);
         Assert.True(source.dropAvailable);
-        Assert.Equal("speedUp", panel.buttons);
-        source.select();
         Assert.Equal("none", panel.buttons);
+        Assert.Equal("More seeds to sow. 1 energy a tap, 6 of 6 left, then it is gone.", help);
     }
+
+    [Fact]
+    public void the_last_moments_of_a_recharge_offer_the_refill_free_and_charge_nothing()
+    {
+        using var host = HeadlessHost.Start();
+        B.keepOnly();
+        var panel = Fixtures.itemPanel();
+        var source = B.put("SeedBag_2", Cell);
+        source.dropsLeft = 0;
+        // Level 2, 10 s: 8 gems at the start, rounded down to none in the last 1.25 s.
+        source.lastDropTime = host.Clock.UtcNow.AddSeconds(-9);
+        host.Frames(1);
+        host.Tap(source.GameObject);
+        Assert.Equal(0, source.speedUpPrice);
+        Assert.Equal(GameUI.FreeText, panel.speedUpPrice.Value);
+
+        var gems = Homemerge.Game.Economy.Currency.gems!.value;
+        panel.speedUp.Click();
+        host.Frames(1);
+        Assert.Equal(gems, Homemerge.Game.Economy.Currency.gems.value);
+        Assert.True(source.dropAvailable);
+    }
+
+    [Theory]
+    [InlineData("Tool_1", "A handful of nuts and bolts.")]
+    [InlineData("Coin_3", "Tap to collect 5 coins.")]
+    [InlineData("Toolbox_1", "Tap it for tools and brushes. 1 energy a tap, 8 of 8 left.")]
+    [InlineData("BrownChest_1", "Open it for coins and energy. Free to open, 3 of 3 left, then it is gone.")]
+    public void the_help_line_tells_what_the_item_is_for(string itemId, string expected)
+    {
+        using var host = HeadlessHost.Start();
+        B.keepOnly();
+        var chip = B.put(itemId, Cell);
+        host.Frames(1);
+        host.Tap(chip.GameObject);
+        Assert.Equal(expected, help);
+        chip.remove();
+        Assert.Equal("", help);
+    }
+
+    [Theory]
+    [InlineData(0, "0:00")]
+    [InlineData(0.2, "0:01")]
+    [InlineData(42, "0:42")]
+    [InlineData(725, "12:05")]
+    [InlineData(3723, "1:02:03")]
+    public void waits_read_as_a_clock_rounded_up(double seconds, string expected) => Assert.Equal(expected, ItemHelpText.clock(seconds));
 }

@@ -18,7 +18,7 @@ public static class ChipTemplateBuilder
 
         var shadow = stretched("Shadow", root.Transform, 4);
         shadow.RectTransform!.AnchoredPosition = new Vector2(0, -5);
-        image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);
+        chip.shadow = image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);
         image(stretched("Tile", root.Transform, 4), Sprite.Rounded(0.3f), Theme.Tile, raycast: true);
 
         var icon = stretched("Icon", root.Transform, 14);
@@ -45,16 +45,21 @@ public static class ChipTemplateBuilder
         picture(chip.checkmarkIcon, "Ui/checkmark");
         chip.checkmarkIcon.SetActive(false);
 
-        chip.rechargeTimerIcon = placed("RechargeTimerIcon", root.Transform, new Vector2(0, 0), new Vector2(56, 56), new Vector2(14, 14));
-        image(chip.rechargeTimerIcon, Sprite.CircleShape, Color.FromHex("#3A2A20").WithAlpha(0.85f));
-        var fill = stretched("Filled", chip.rechargeTimerIcon.Transform, 4);
-        chip.rechargeTimerIconOverlay = image(fill, Sprite.CircleShape, Theme.Recharge);
+        // A pill in the lower left corner: a dial that empties and the time left, clear of the level badge.
+        chip.rechargeTimerIcon = placed("RechargeTimerIcon", root.Transform, new Vector2(0, 0), new Vector2(98, 38), new Vector2(59, 27));
+        image(chip.rechargeTimerIcon, Sprite.Rounded(1f), Color.FromHex("#3A2A20").WithAlpha(0.85f));
+        var dial = placed("Dial", chip.rechargeTimerIcon.Transform, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(20, 0));
+        image(dial, Sprite.CircleShape, Theme.TimerTag);
+        chip.rechargeTimerIconOverlay = image(stretched("Filled", dial.Transform), Sprite.CircleShape, Theme.Recharge);
         chip.rechargeTimerIconOverlay.Fill = ImageFill.Radial360;
-        picture(stretched("Hourglass", chip.rechargeTimerIcon.Transform, 12), "Ui/hourglass");
+        var time = node("TimeText", chip.rechargeTimerIcon.Transform);
+        time.RectTransform!.Stretch(38, 2, 6, 2);
+        chip.rechargeTimeText = text(time, "", 24, Theme.Cream);
         chip.rechargeTimerIcon.SetActive(false);
 
         chip.infoIcon = placed("InfoIcon", root.Transform, new Vector2(0, 1), new Vector2(40, 40), new Vector2(12, -12));
-        picture(chip.infoIcon, "Ui/info");
+        picture(chip.infoIcon, "Ui/info", raycast: true);
+        chip.infoIcon.AddComponent<ChipInfoIcon>();
         chip.infoIcon.SetActive(false);
 
         chip.selectionIcon = stretched("SelectionIcon", root.Transform, -2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Ui;
@@ -61,7 +62,8 @@ public static class GamePanelsBuilder
     /// </summary>
     public static GameObject buildInventoryButton(Transform parent)
     {
-        var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide + Gap + ButtonSide / 2, StripY), "Ui/box_1", "Bag");
+        var root = boxButton(parent, "InventoryButton", new Vector2(0f, 0f), new Vector2(Margin + ButtonSide + Gap + ButtonSide / 2, StripY), "Ui/bag", "Bag");
+        fillBadge(root.Transform, FillBadge.Kind.Bag);
         root.Transform.Find("Bg")!.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         button(root, () => UIController.showPopup(UIController.InventoryPopup));
         root.AddComponent<Audio.ButtonClickSound>();
@@ -83,8 +85,24 @@ public static class GamePanelsBuilder
     }
 
     /// <summary>The reward storage's button in the bottom right corner; <see cref="StorageBuilder"/> fills it.</summary>
-    public static RectTransform buildStorage(Transform parent) =>
-        boxButton(parent, StorageBuilder.Name, new Vector2(1f, 0f), new Vector2(-Margin - ButtonSide / 2, StripY), "Ui/box_2", "Rewards").RectTransform!;
+    public static RectTransform buildStorage(Transform parent)
+    {
+        var root = boxButton(parent, StorageBuilder.Name, new Vector2(1f, 0f), new Vector2(-Margin - ButtonSide / 2, StripY), "Ui/gift", "Rewards");
+        fillBadge(root.Transform, FillBadge.Kind.Rewards);
+        return root.RectTransform!;
+    }
+
+    /// <summary>A pill over the button's top right corner with its fill.</summary>
+    private static void fillBadge(Transform button, FillBadge.Kind kind)
+    {
+        var pill = placed("FillBadge", button, new Vector2(1f, 1f), new Vector2(kind == FillBadge.Kind.Bag ? 78 : 48, 44), new Vector2(-10, -6));
+        pill.SetActive(false);
+        image(pill, Sprite.Rounded(1f), Theme.LevelBadge);
+        var badge = button.GameObject.AddComponent<FillBadge>();
+        badge.kind = kind;
+        badge.pill = pill;
+        badge.text = text(stretched("CountText", pill.Transform, 4), "", 26, Color.White);
+    }
 
     private static GameObject boxButton(Transform parent, string name, Vector2 anchor, Vector2 offset, string icon, string label)
     {

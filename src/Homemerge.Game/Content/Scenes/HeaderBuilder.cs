@@ -40,7 +40,11 @@ public static class HeaderBuilder
         // The level star opens the level popup, where a ready level is taken; the whole pill takes the tap.
         image(expSlot, null, Color.White.WithAlpha(0f), raycast: true);
         button(expSlot, () => UIController.showPopup(UIController.LevelPopup));
-        var energy = buildPill(slot(header.Transform, "EnergyCounter", 1), ItemType.Energy, EnergyDefault, "Ui/energy");
+        var energySlot = slot(header.Transform, "EnergyCounter", 1);
+        // The energy pill opens the offer of more energy, not only an empty counter does.
+        image(energySlot, null, Color.White.WithAlpha(0f), raycast: true);
+        button(energySlot, () => UIController.showPopup(UIController.EnergyPopup));
+        var energy = buildPill(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy");
         energy.timerText = buildTimerTag(energy.Transform);
         var coins = buildPill(slot(header.Transform, "CoinsCounter", 2), ItemType.Coin, CoinsDefault, "Ui/coin");
         var gems = buildPill(slot(header.Transform, "GemsCounter", 3), ItemType.Gem, GemsDefault, "Ui/gem");

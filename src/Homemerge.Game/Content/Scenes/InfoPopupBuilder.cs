@@ -30,8 +30,9 @@ public static class InfoPopupBuilder
         var gridHeight = rows * CellSide + (rows - 1) * CellSpacing;
         var frame = PopupFrameBuilder.build(parent, Name, new Vector2(880, 220 + gridHeight), "", titleWidth: 640);
 
-        text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 50), new Vector2(0, -100)),
+        var hint = text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 50), new Vector2(0, -100)),
             "Merge two equal items to reach the next level", 32, Theme.InkSoft, bold: false);
+        var drops = buildDropsRow(frame.body);
 
         var group = placed("Cells", frame.body, new Vector2(0.5f, 0.5f),
             new Vector2(Columns * CellSide + (Columns - 1) * CellSpacing, gridHeight), new Vector2(0, -40));
@@ -44,7 +45,20 @@ public static class InfoPopupBuilder
         var info = frame.root.AddComponent<InfoPopup>();
         info.titleText = PopupFrameBuilder.titleText(frame);
         info.cellsGroup = group.Transform;
+        info.hintText = hint;
+        info.dropsRow = drops.Transform;
         return frame.popup;
+    }
+
+    /// <summary>In the hint's place for a source: "Drops" and a picture of each item it can give.</summary>
+    private static GameObject buildDropsRow(Transform body)
+    {
+        var row = placed("DropsRow", body, new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -100));
+        text(placed("Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(130, 56), new Vector2(65, 0)), "Drops", 32, Theme.InkSoft, TextAlign.Left, bold: false);
+        for (var i = 0; i < InfoPopup.MaxDropsShown; i++)
+            picture(placed("Drop", row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(160 + i * 72, 0)), "Items/Tool_1");
+        row.SetActive(false);
+        return row;
     }
 
     private static void buildCell(Transform group)
@@ -52,6 +66,9 @@ public static class InfoPopupBuilder
         var cell = placed("Cell", group, new Vector2(0.5f, 0.5f), new Vector2(CellSide, CellSide), Vector2.Zero);
 
         var active = stretched("Active", cell.Transform);
+        var current = stretched("Current", active.Transform, -8);
+        image(current, Sprite.Outline(0.32f, 8f), Theme.Selection);
+        current.SetActive(false);
         var shadow = stretched("Shadow", active.Transform);
         shadow.RectTransform!.AnchoredPosition = new Vector2(0, -6);
         image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);

@@ -10,7 +10,8 @@ namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
 /// The contents of the selected-item panel: the item's name with the info button beside it,
-/// what merging it gives, and one action button at a time (sell, refill or pop the bubble).
+/// what merging it gives, what the item is for, and one action button at a time (sell, refill
+/// or pop the bubble).
 /// <para>
 /// The landscape layout gives the panel another shape without touching its contents, so each
 /// piece is anchored such that it lands where it belongs in both shapes: beside the text in
@@ -35,12 +36,15 @@ public static class ItemPanelBuilder
 
     // Portrait boxes hang from the panel's right edge as well as its left, so they follow its width.
     private static readonly float W = GamePanelsBuilder.PanelWidth;
-    private static readonly Box TitlePortrait = new(30, 168, W - 92, 224);
+    private static readonly Box TitlePortrait = new(30, 178, W - 92, 226);
     private static readonly Box TitleLandscape = new(24, 420, 276, 513);
     private static readonly Box InfoPortrait = new(W - 76, 170, W - 20, 226);
     private static readonly Box InfoLandscape = new(286, 457, 342, 513);
-    private static readonly Box DescPortrait = new(30, 56, W - 258, 164);
-    private static readonly Box DescLandscape = new(24, 236, 334, 412);
+    private static readonly Box DescPortrait = new(30, 141, W - 84, 177);
+    private static readonly Box DescLandscape = new(24, 340, 334, 412);
+    // Beside the action button in the strip, above it in the column.
+    private static readonly Box HelpPortrait = new(30, 18, W - 262, 118);
+    private static readonly Box HelpLandscape = new(24, 160, 334, 332);
     private static readonly Box ActionPortrait = new(W - 250, 24, W - 20, 24 + 92);
     private static readonly Box ActionLandscape = new(64, 36, 64 + 230, 36 + 92);
 
@@ -53,6 +57,10 @@ public static class ItemPanelBuilder
         var desc = node("DescText", panel);
         fit(desc, DescPortrait, DescLandscape);
         ui.itemDescText = text(desc, GameUI.EmptyDescription, 30, Theme.InkSoft, TextAlign.Left, bold: false);
+
+        var help = node("HelpText", panel);
+        fit(help, HelpPortrait, HelpLandscape);
+        ui.itemHelpText = text(help, "", 25, Theme.Ink, TextAlign.Left, bold: false);
 
         var info = node("InfoButton", panel);
         fit(info, InfoPortrait, InfoLandscape);
@@ -99,7 +107,8 @@ public static class ItemPanelBuilder
 
     private static Text buildCountdownTag(Transform bubbleButton)
     {
-        var tag = placed("CountdownTag", bubbleButton, new Vector2(0.5f, 1f), new Vector2(140, 40), new Vector2(0, 30));
+        // Across the button's top edge, under the description.
+        var tag = placed("CountdownTag", bubbleButton, new Vector2(0.5f, 1f), new Vector2(140, 40), new Vector2(0, 4));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
         picture(placed("Hourglass", tag.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(26, 0)), "Ui/hourglass");
         var seconds = node("SecondsText", tag.Transform);

@@ -12,7 +12,7 @@ public sealed record PopupFrame(GameObject root, Popup popup, Transform body);
 
 /// <summary>
 /// The common frame of the game's popups: a dim backdrop over the whole screen that takes
-/// every tap, and a cream body that slides in from below, with its title on a ribbon across
+/// every tap (and closes the popup), and a cream body that slides in from below, with its title on a ribbon across
 /// the top edge and a round close button in the corner.
 /// </summary>
 public static class PopupFrameBuilder
@@ -25,7 +25,11 @@ public static class PopupFrameBuilder
     {
         var root = stretched(name, parent);
         var popup = root.AddComponent<Popup>();
-        image(stretched("Backdrop", root.Transform, BackdropOverhang), null, Theme.Backdrop, raycast: true);
+        var backdrop = stretched("Backdrop", root.Transform, BackdropOverhang);
+        image(backdrop, null, Theme.Backdrop, raycast: true);
+        // A tap beside the window closes it, as its close button does: no popup asks anything
+        // that closing leaves unanswered (a question closed is a No).
+        button(backdrop, popup.hidePopup);
 
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0.5f), bodySize, Vector2.Zero);
         popup.tween = body.RectTransform;

@@ -15,20 +15,24 @@ namespace Homemerge.Game.Content.Scenes;
 /// </summary>
 public static class SettingsPopupBuilder
 {
-    public const string Name = "SettingsPopup";
+    public const string Name = UIController.SettingsPopup;
     public const string GearButton = "SettingsButton";
     public const string SoundSwitch = "SoundSwitch";
     public const string MusicSwitch = "MusicSwitch";
+    public const string QuitButton = "QuitButton";
 
     public static Popup build(Transform parent)
     {
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(840, 800), "Settings", 460);
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(840, 960), "Settings", 460);
         var settings = frame.root.AddComponent<SettingsPopup>();
-        settings.soundSwitch = row(frame.body, SoundSwitch, "Sound", 200, settings.soundClick);
-        settings.musicSwitch = row(frame.body, MusicSwitch, "Music", 50, settings.musicClick);
+        settings.soundSwitch = row(frame.body, SoundSwitch, "Sound", 280, settings.soundClick);
+        settings.musicSwitch = row(frame.body, MusicSwitch, "Music", 130, settings.musicClick);
         // The player's accounts, a wallet apart from the board's counters, have their place here.
-        text(placed("WalletText", frame.body, new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -110)), "Wallet", 44, Theme.Ink);
-        WalletBuilder.build("Wallet", frame.body, new Vector2(0.5f, 0.5f), new Vector2(0, -210));
+        text(placed("WalletText", frame.body, new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -30)), "Wallet", 44, Theme.Ink);
+        WalletBuilder.build("Wallet", frame.body, new Vector2(0.5f, 0.5f), new Vector2(0, -130));
+        // Everything is saved as it happens, so quitting loses nothing.
+        PopupFrameBuilder.labelledButton(QuitButton, frame.body, new Vector2(0.5f, 0f), new Vector2(320, 104), new Vector2(0, 110),
+            Theme.Close, Theme.CloseEdge, "Quit", 48, Platform.RequestQuit).AddComponent<ButtonClickSound>();
         return frame.popup;
     }
 
