@@ -22,7 +22,10 @@ public static class SessionBench
     private const int PlayerSeed = 2024;
     private const int RestEvery = 1_000;
 
-    public static void Run(TextWriter output)
+    /// <summary>Allocations per action over the whole session, and the time of each kind of action.</summary>
+    public sealed record Figures(double BytesPerAction, IReadOnlyDictionary<SessionAction, double> MicrosEach, bool Faulted);
+
+    public static Figures Run(TextWriter output)
     {
         var log = new CountingLogSink();
         DebugLog.AddSink(log);
@@ -32,6 +35,9 @@ public static class SessionBench
             log.Clear();
             var result = Play(Actions, PlayerSeed, log);
             Print(output, result, log);
+            var each = Enum.GetValues<SessionAction>().ToDictionary(k => k,
+                k => result.Player.Time[(int)k].TotalMicroseconds / Math.Max(1, result.Player.Tried[(int)k]));
+            return new Figures((double)result.Meter.AllocatedBytes / result.Actions, each, result.Fault != null || result.RestartFault != null);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Homemerge.Engine.Scene;
@@ -12,37 +11,70 @@ namespace Homemerge.Engine.Scene;
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly Dictionary<Type, Func<object, Dictionary<object, object>, object>> collectionCopiers = new();
     private static readonly FieldInfo[] componentBaseFields = typeof(Component).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+    private static readonly MethodInfo listCopier = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo arrayCopier = typeof(Cloner).GetMethod(nameof(CopyArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    // A chip is cloned at every drop and merge: the look-up tables are kept and reused. A hook
+    // run by a clone may clone again, so each clone in progress takes its own.
+    private static readonly Stack<Work> spare = new();
+    private const int KeptTableSize = 512;
+
+    private sealed class Work
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Every component with its copy, transforms included, in the order they were copied.</summary>
+        public readonly List<(Component Source, Component Copy)> Components = new();
+    }
 
     public static GameObject Clone(GameObject template, Scene? scene)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CloneTree(template, scene, map);
-        foreach (var pair in map)
-            if (pair.Value is Component clone && clone is not Transform) Remap(clone, map);
-        foreach (var pair in map)
-            if (pair.Value is Component clone && pair.Key is Component source) clone.OnCloned(source);
-        return root;
+        Work work;
+        lock (spare) work = spare.Count > 0 ? spare.Pop() : new Work();
+        try
+        {
+            var root = CloneTree(template, scene, work);
+            var components = work.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i].Copy is not Transform) Remap(components[i].Copy, work.Map);
+            for (var i = 0; i < components.Count; i++) components[i].Copy.OnCloned(components[i].Source);
+            return root;
+        }
+        finally
+        {
+            // A table grown by a big tree would be cleared at its full size every time after: let it go.
+            var keep = work.Map.Count <= KeptTableSize;
+            work.Map.Clear();
+            work.Components.Clear();
+            if (keep) lock (spare) spare.Push(work);
+        }
     }
 
-    private static GameObject CloneTree(GameObject source, Scene? scene, Dictionary<object, object> map)
+    private static GameObject CloneTree(GameObject source, Scene? scene, Work work)
     {
         var clone = GameObject.CreateForClone(source.Name, source.Transform is RectTransform, scene);
         clone.SetActiveSelfForClone(source.ActiveSelf);
-        map[source] = clone;
-        map[source.Transform] = clone.Transform;
+        work.Map[source] = clone;
+        work.Map[source.Transform] = clone.Transform;
+        work.Components.Add((source.Transform, clone.Transform));
         if (source.Transform is RectTransform sr && clone.Transform is RectTransform cr) cr.CopyRectFrom(sr);
         clone.Transform.CopyLocalFrom(source.Transform);
-        foreach (var c in source.Components)
+        var components = source.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Transform) continue;
             var copy = ShallowCopy(c);
             clone.AddClonedComponent(copy);
-            map[c] = copy;
+            work.Map[c] = copy;
+            work.Components.Add((c, copy));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var childClone = CloneTree(child.GameObject, scene, map);
+            var childClone = CloneTree(children[i].GameObject, scene, work);
             childClone.Transform.AttachWithoutNotify(clone.Transform);
         }
         return clone;
@@ -50,15 +82,13 @@ internal static class Cloner
 
     private static Component ShallowCopy(Component c)
     {
-        var copy = (Component)MemberwiseCloneMethod.Invoke(c, null)!;
+        var copy = c.ShallowClone();
         copy.Stage = LifecycleStage.Pending;
         copy.StartPending = false;
+        copy.LiveIndex = -1;
         copy.HasStarted = false;
         return copy;
     }
-
-    private static readonly MethodInfo MemberwiseCloneMethod =
-        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static void Remap(Component clone, Dictionary<object, object> map)
     {
@@ -70,33 +100,69 @@ internal static class Cloner
             {
                 if (map.TryGetValue(value, out var mapped)) field.SetValue(clone, mapped);
             }
-            else if (value is IList list && IsCopiedCollection(value.GetType()))
+            else if (CopierFor(value.GetType()) is { } copy)
             {
                 // Every list and array is the clone's own, so changing one never reaches the template.
-                field.SetValue(clone, RemapList(list, value.GetType(), map));
+                field.SetValue(clone, copy(value, map));
             }
         }
     }
 
-    private static bool IsCopiedCollection(Type type) =>
-        type.IsArray && type.GetArrayRank() == 1
-        || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
-
-    private static object RemapList(IList source, Type type, Dictionary<object, object> map)
+    /// <summary>The copier of a list or one-dimensional array type; none for other types.</summary>
+    private static Func<object, Dictionary<object, object>, object>? CopierFor(Type type)
     {
-        IList copy = type.IsArray
-            ? Array.CreateInstance(type.GetElementType()!, source.Count)
-            : (IList)Activator.CreateInstance(type)!;
-        for (var i = 0; i < source.Count; i++)
+        lock (collectionCopiers)
         {
-            var item = source[i];
-            var mapped = item is GameObject or Component && map.TryGetValue(item, out var m) ? m : item;
-            if (type.IsArray) copy[i] = mapped;
-            else copy.Add(mapped);
+            if (collectionCopiers.TryGetValue(type, out var cached)) return cached;
+            Func<object, Dictionary<object, object>, object>? copier = null;
+            if (type.IsSZArray)
+                copier = arrayCopier.MakeGenericMethod(type.GetElementType()!).CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+            else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                copier = listCopier.MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate<Func<object, Dictionary<object, object>, object>>();
+            collectionCopiers[type] = copier!;
+            return copier;
         }
+    }
+
+    private static object CopyList<T>(object source, Dictionary<object, object> map)
+    {
+        var list = (List<T>)source;
+        if (!MayHoldSceneObjects(typeof(T))) return new List<T>(list);
+        var copy = new List<T>(list.Count);
+        for (var i = 0; i < list.Count; i++) copy.Add(Mapped(list[i], map));
         return copy;
     }
 
+    private static object CopyArray<T>(object source, Dictionary<object, object> map)
+    {
+        var array = (T[])source;
+        var copy = new T[array.Length];
+        if (!MayHoldSceneObjects(typeof(T)))
+        {
+            Array.Copy(array, copy, array.Length);
+            return copy;
+        }
+        for (var i = 0; i < array.Length; i++) copy[i] = Mapped(array[i], map);
+        return copy;
+    }
+
+    private static T Mapped<T>(T item, Dictionary<object, object> map) =>
+        item is GameObject or Component && map.TryGetValue(item, out var m) ? (T)m : item;
+
+    /// <summary>Whether a value of this declared type can be an object or a component.</summary>
+    private static bool MayHoldSceneObjects(Type type) =>
+        !type.IsValueType && (type.IsAssignableFrom(typeof(GameObject)) || type.IsAssignableFrom(typeof(Component))
+            || typeof(Component).IsAssignableFrom(type) || type.IsInterface);
+
+    /// <summary>Whether a field of this declared type can hold something the copy must point elsewhere or own.</summary>
+    private static bool NeedsRemap(Type type) =>
+        MayHoldSceneObjects(type) || type.IsArray || type.IsAssignableFrom(typeof(Array))
+        || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// The fields of a component type that may need remapping. Value fields, strings and the
+    /// like are already right after the shallow copy and are not read at all.
+    /// </summary>
     private static FieldInfo[] FieldsOf(Type type)
     {
         lock (fieldCache)
@@ -105,7 +171,7 @@ internal static class Cloner
             var fields = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 fields.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
-            var result = fields.Where(f => !componentBaseFields.Contains(f)).ToArray();
+            var result = fields.Where(f => !componentBaseFields.Contains(f) && NeedsRemap(f.FieldType)).ToArray();
             fieldCache[type] = result;
             return result;
         }

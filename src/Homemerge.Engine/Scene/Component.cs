@@ -15,7 +15,7 @@ namespace Homemerge.Engine.Scene;
 /// </summary>
 public abstract class Component
 {
-    private static readonly Dictionary<Type, int> orderCache = new();
+    private static readonly Dictionary<Type, TypeHooks> typeCache = new();
     private bool enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -28,7 +28,16 @@ public abstract class Component
 
     internal int ExecutionOrder { get; private set; }
 
+    /// <summary>Whether its type overrides <c>OnUpdate</c>: only those are visited in the update phase.</summary>
+    internal bool HasUpdate { get; private set; }
+
+    /// <summary>Whether its type overrides <c>OnLateUpdate</c>.</summary>
+    internal bool HasLateUpdate { get; private set; }
+
     internal bool StartPending { get; set; }
+
+    /// <summary>Its place in the list of live components; -1 when not live.</summary>
+    internal int LiveIndex { get; set; } = -1;
 
     /// <summary>Whether its start hook has run: an enable after that is a return, not a beginning.</summary>
     public bool HasStarted { get; internal set; }
@@ -45,6 +54,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            EnabledChanged();
             if (Stage is LifecycleStage.Pending or LifecycleStage.Destroyed) return;
             if (!GameObject.ActiveInHierarchy) return;
             if (value) Lifecycle.Enable(this);
@@ -55,16 +65,27 @@ public abstract class Component
     internal void AssignOrder()
     {
         var type = GetType();
-        lock (orderCache)
+        TypeHooks hooks;
+        lock (typeCache)
         {
-            if (!orderCache.TryGetValue(type, out var order))
+            if (!typeCache.TryGetValue(type, out hooks))
             {
-                order = type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
-                orderCache[type] = order;
+                hooks = new TypeHooks(
+                    type.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0,
+                    Overrides(type, nameof(OnUpdate)),
+                    Overrides(type, nameof(OnLateUpdate)));
+                typeCache[type] = hooks;
             }
-            ExecutionOrder = order;
         }
+        ExecutionOrder = hooks.Order;
+        HasUpdate = hooks.Update;
+        HasLateUpdate = hooks.LateUpdate;
     }
+
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    private readonly record struct TypeHooks(int Order, bool Update, bool LateUpdate);
 
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => RoutineRunner.Start(this, routine);
 
@@ -105,6 +126,15 @@ public abstract class Component
     protected virtual void OnDestroy() { }
 
     protected virtual void OnFocus(bool focused) { }
+
+    internal Component ShallowClone() => (Component)MemberwiseClone();
+
+    // Only an interface component's switch can change what is drawn.
+    private void EnabledChanged()
+    {
+        GameObject? go = GameObject;
+        if (go != null && GameObject.KindOf(this) != UiKinds.None) SceneChanges.Changed(go);
+    }
 
     /// <summary>Called on the clone after all fields are copied and remapped.</summary>
     protected internal virtual void OnCloned(Component source) { }

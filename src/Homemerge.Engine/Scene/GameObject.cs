@@ -6,8 +6,11 @@ namespace Homemerge.Engine.Scene;
 /// </summary>
 public sealed class GameObject
 {
+    private static long hierarchyVersion;
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    private long chainVersion = -1;
+    private bool chainActive;
 
     /// <summary>Makes a root object in the scene being built (or the active scene).</summary>
     public GameObject(string name, bool isUi = false)
@@ -51,17 +54,58 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => ChainActive && (Scene?.IsLoaded ?? true);
+
+    /// <summary>
+    /// This object and all above it are switched on and alive. Asked for every component at every
+    /// frame hook, so the answer is kept until some object's flag, life or parent changes.
+    /// </summary>
+    private bool ChainActive
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject.activeSelf || !t.GameObject.IsAlive) return false;
-            return IsAlive && (Scene?.IsLoaded ?? true);
+            if (chainVersion == hierarchyVersion) return chainActive;
+            var parent = Transform.Parent;
+            chainActive = activeSelf && IsAlive && (parent == null || parent.GameObject.ChainActive);
+            chainVersion = hierarchyVersion;
+            return chainActive;
         }
     }
 
+    /// <summary>An object's own flag, its life or its parent changed: every kept activity is stale.</summary>
+    internal static void HierarchyChanged() => hierarchyVersion++;
+
+    /// <summary>
+    /// Whether a change to this object's own drawing state can reach the draw list: not when an
+    /// object above it is switched off (the draw list never looks there).
+    /// </summary>
+    internal bool MayBeDrawn => ChainActive;
+
     public IReadOnlyList<Component> Components => components;
+
+    internal List<Component> ComponentList => components;
+
+    /// <summary>Which kinds of interface components it has: the draw list skips objects without any.</summary>
+    internal UiKinds Kinds { get; private set; }
+
+    /// <summary>Its subtree's part of the draw list, for subtrees worth keeping.</summary>
+    internal Ui.SubtreeDrawCache? DrawCache { get; set; }
+
+    private void ComponentsChanged(Component changed)
+    {
+        var kinds = UiKinds.None;
+        foreach (var c in components) kinds |= KindOf(c);
+        Kinds = kinds;
+        if (KindOf(changed) != UiKinds.None) SceneChanges.Changed(this);
+    }
+
+    internal static UiKinds KindOf(Component c) => c switch
+    {
+        Ui.Canvas => UiKinds.Canvas,
+        Ui.Graphic => UiKinds.Graphic,
+        Ui.RectMask => UiKinds.Mask,
+        _ => UiKinds.None,
+    };
 
     public T AddComponent<T>() where T : Component, new()
     {
@@ -82,6 +126,7 @@ public sealed class GameObject
         if (!IsAlive) throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         c.GameObject = this;
         components.Add(c);
+        ComponentsChanged(c);
         Lifecycle.Register(c);
     }
 
@@ -90,6 +135,7 @@ public sealed class GameObject
     {
         if (component is Homemerge.Engine.Scene.Transform) throw new InvalidOperationException("The transform cannot be removed.");
         if (!components.Remove(component)) return;
+        ComponentsChanged(component);
         Lifecycle.Destroy(component);
     }
 
@@ -143,6 +189,9 @@ public sealed class GameObject
         if (activeSelf == value || !IsAlive) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        HierarchyChanged();
+        if (Transform.Parent is { } parent) parent.ChildrenChanged();
+        else SceneChanges.StructureChanged();
         OnHierarchyActiveChanged(wasActive);
     }
 
@@ -150,10 +199,11 @@ public sealed class GameObject
     {
         var isActive = ActiveInHierarchy;
         if (wasActive == isActive) return;
-        var list = new List<Component>();
+        var list = Lifecycle.RentList();
         CollectForActivation(list, isRoot: true);
         if (isActive) Lifecycle.OnBecameActive(list);
         else Lifecycle.OnBecameInactive(list);
+        Lifecycle.ReturnList(list);
     }
 
     /// <summary>
@@ -197,6 +247,7 @@ public sealed class GameObject
         foreach (var child in Transform.children.ToArray()) child.GameObject.DestroyRecursive(active);
         for (var i = components.Count - 1; i >= 0; i--) Lifecycle.Destroy(components[i]);
         IsAlive = false;
+        HierarchyChanged();
     }
 
     /// <summary>
@@ -213,6 +264,7 @@ public sealed class GameObject
             c.StartPending = false;
         }
         IsAlive = false;
+        HierarchyChanged();
     }
 
     /// <summary>Deep copy of a template with its components; references inside the copy point to the copies.</summary>
@@ -249,12 +301,17 @@ public sealed class GameObject
 
     internal static GameObject CreateForClone(string name, bool ui, Scene? scene) => new(name, ui, scene);
 
-    internal void SetActiveSelfForClone(bool value) => activeSelf = value;
+    internal void SetActiveSelfForClone(bool value)
+    {
+        activeSelf = value;
+        HierarchyChanged();
+    }
 
     internal void AddClonedComponent(Component c)
     {
         c.GameObject = this;
         components.Add(c);
+        ComponentsChanged(c);
     }
 
     private void RegisterClonedComponents()

@@ -11,7 +11,11 @@ namespace Homemerge.Engine.Scene;
 /// </summary>
 public static class Lifecycle
 {
+    // Every live component, in no order (only the rare focus change walks it, sorted then), and
+    // the few whose types have frame hooks, in execution order.
     private static readonly List<Component> updateList = new();
+    private static readonly List<Component> updateHooks = new();
+    private static readonly List<Component> lateUpdateHooks = new();
     private static readonly List<Component> startQueue = new();
     private static readonly List<Component> pendingCreate = new();
     private static Component[] frameBuffer = new Component[256];
@@ -30,9 +34,11 @@ public static class Lifecycle
         if (batchDepth == 0) throw new InvalidOperationException("EndBatch without BeginBatch");
         batchDepth--;
         if (batchDepth > 0 || pendingCreate.Count == 0) return;
-        var batch = pendingCreate.ToArray();
+        var batch = RentList();
+        batch.AddRange(pendingCreate);
         pendingCreate.Clear();
         ActivateInOrder(batch);
+        ReturnList(batch);
     }
 
     internal static void Register(Component component)
@@ -42,7 +48,26 @@ public static class Lifecycle
         if (component is Transform) return;
         if (!component.GameObject.ActiveInHierarchy) return;
         if (batchDepth > 0) pendingCreate.Add(component);
-        else ActivateInOrder(new[] { component });
+        else ActivateOne(component);
+    }
+
+    private static void ActivateOne(Component component)
+    {
+        var one = RentList();
+        one.Add(component);
+        ActivateInOrder(one);
+        ReturnList(one);
+    }
+
+    // Hooks run while a list is in use may activate more: each use takes a list of its own.
+    private static readonly Stack<List<Component>> spareLists = new();
+
+    internal static List<Component> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<Component>();
+
+    internal static void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     /// <summary>Components of a subtree that just became active in the hierarchy.</summary>
@@ -54,7 +79,10 @@ public static class Lifecycle
                 if (!pendingCreate.Contains(c)) pendingCreate.Add(c);
             return;
         }
-        ActivateInOrder(components.ToArray());
+        var copy = RentList();
+        copy.AddRange(components);
+        ActivateInOrder(copy);
+        ReturnList(copy);
     }
 
     internal static void OnBecameInactive(List<Component> components)
@@ -67,11 +95,13 @@ public static class Lifecycle
         }
     }
 
-    private static void ActivateInOrder(Component[] components)
+    private static void ActivateInOrder(List<Component> components)
     {
-        Array.Sort(components, CompareOrder);
-        foreach (var c in components)
+        // Order and sequence are unique: any sort gives the one order.
+        components.Sort(CompareOrder);
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.IsAlive || !c.GameObject.ActiveInHierarchy) continue;
             if (c.Stage == LifecycleStage.Pending)
             {
@@ -88,11 +118,11 @@ public static class Lifecycle
     {
         if (c.Stage == LifecycleStage.Pending)
         {
-            ActivateInOrder(new[] { c });
+            ActivateOne(c);
             return;
         }
         c.Stage = c.HasStarted ? LifecycleStage.Started : LifecycleStage.Enabled;
-        InsertSorted(updateList, c);
+        AddLive(c);
         if (!c.HasStarted && !c.StartPending)
         {
             c.StartPending = true;
@@ -103,7 +133,7 @@ public static class Lifecycle
 
     internal static void Disable(Component c)
     {
-        updateList.Remove(c);
+        RemoveLive(c);
         c.Stage = LifecycleStage.Disabled;
         c.InvokeDisable();
     }
@@ -117,7 +147,7 @@ public static class Lifecycle
         RoutineRunner.StopAll(c);
         if (wasLive)
         {
-            updateList.Remove(c);
+            RemoveLive(c);
             c.InvokeDisable();
         }
         c.Stage = LifecycleStage.Destroyed;
@@ -130,9 +160,10 @@ public static class Lifecycle
     public static void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var batch = startQueue.ToArray();
+        var batch = RentList();
+        batch.AddRange(startQueue);
         startQueue.Clear();
-        Array.Sort(batch, CompareOrder);
+        batch.Sort(CompareOrder);
         foreach (var c in batch)
         {
             c.StartPending = false;
@@ -145,15 +176,17 @@ public static class Lifecycle
             c.Stage = LifecycleStage.Started;
             c.InvokeStart();
         }
+        ReturnList(batch);
     }
 
-    public static void RunUpdates() => RunFrameHook(late: false);
+    public static void RunUpdates() => RunFrameHook(updateHooks, late: false);
 
-    public static void RunLateUpdates() => RunFrameHook(late: true);
+    public static void RunLateUpdates() => RunFrameHook(lateUpdateHooks, late: true);
 
     public static void SendFocus(bool focused)
     {
-        var count = Snapshot();
+        var count = Snapshot(updateList);
+        frameBuffer.AsSpan(0, count).Sort(CompareOrder);
         for (var i = 0; i < count; i++)
         {
             var c = frameBuffer[i];
@@ -162,9 +195,9 @@ public static class Lifecycle
         Array.Clear(frameBuffer, 0, count);
     }
 
-    private static void RunFrameHook(bool late)
+    private static void RunFrameHook(List<Component> hooks, bool late)
     {
-        var count = Snapshot();
+        var count = Snapshot(hooks);
         for (var i = 0; i < count; i++)
         {
             var c = frameBuffer[i];
@@ -176,15 +209,53 @@ public static class Lifecycle
         Array.Clear(frameBuffer, 0, count);
     }
 
-    private static int Snapshot()
+    private static int Snapshot(List<Component> list)
     {
-        var count = updateList.Count;
+        var count = list.Count;
         if (frameBuffer.Length < count) frameBuffer = new Component[Math.Max(count, frameBuffer.Length * 2)];
-        updateList.CopyTo(frameBuffer);
+        list.CopyTo(frameBuffer);
         return count;
     }
 
-    private static void InsertSorted(List<Component> list, Component c)
+    private static void AddLive(Component c)
+    {
+        if (c.LiveIndex < 0)
+        {
+            c.LiveIndex = updateList.Count;
+            updateList.Add(c);
+        }
+        if (c.HasUpdate) InsertSorted(updateHooks, c);
+        if (c.HasLateUpdate) InsertSorted(lateUpdateHooks, c);
+    }
+
+    private static void RemoveLive(Component c)
+    {
+        var index = c.LiveIndex;
+        if (index >= 0)
+        {
+            // The last one takes its place: no shifting of hundreds of entries per removal.
+            var last = updateList[^1];
+            updateList[index] = last;
+            last.LiveIndex = index;
+            updateList.RemoveAt(updateList.Count - 1);
+            c.LiveIndex = -1;
+        }
+        if (c.HasUpdate) RemoveSorted(updateHooks, c);
+        if (c.HasLateUpdate) RemoveSorted(lateUpdateHooks, c);
+    }
+
+    private static void InsertSorted(List<Component> list, Component c) => list.Insert(UpperBound(list, c), c);
+
+    /// <summary>Order and sequence are unique and fixed while a component is listed, so it is found by halving.</summary>
+    private static void RemoveSorted(List<Component> list, Component c)
+    {
+        var i = UpperBound(list, c) - 1;
+        if (i >= 0 && ReferenceEquals(list[i], c)) list.RemoveAt(i);
+        else list.Remove(c);
+    }
+
+    /// <summary>Index of the first listed component that comes after <paramref name="c"/>.</summary>
+    private static int UpperBound(List<Component> list, Component c)
     {
         var lo = 0;
         var hi = list.Count;
@@ -194,7 +265,7 @@ public static class Lifecycle
             if (CompareOrder(list[mid], c) <= 0) lo = mid + 1;
             else hi = mid;
         }
-        list.Insert(lo, c);
+        return lo;
     }
 
     private static int CompareOrder(Component a, Component b)
@@ -205,7 +276,10 @@ public static class Lifecycle
 
     private static void Reset()
     {
+        foreach (var c in updateList) c.LiveIndex = -1;
         updateList.Clear();
+        updateHooks.Clear();
+        lateUpdateHooks.Clear();
         startQueue.Clear();
         pendingCreate.Clear();
         batchDepth = 0;

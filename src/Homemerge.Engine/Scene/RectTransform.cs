@@ -10,24 +10,53 @@ namespace Homemerge.Engine.Scene;
 public sealed class RectTransform : Transform
 {
     private float z;
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
 
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    // Worked out from the parent's rectangle; kept while neither changes.
+    private Vector2 size;
+    private Vector3 localPosition;
 
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => Set(ref anchorMin, value);
+    }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => Set(ref anchorMax, value);
+    }
 
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => Set(ref pivot, value);
+    }
 
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchoredPosition
+    {
+        get => anchoredPosition;
+        set => Set(ref anchoredPosition, value);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => Set(ref sizeDelta, value);
+    }
 
     /// <summary>Fixed size: both anchors at one point.</summary>
     public Vector2 Size
     {
         get
         {
-            var parentSize = ParentRect?.Size ?? Vector2.Zero;
-            return parentSize * (AnchorMax - AnchorMin) + SizeDelta;
+            EnsureFresh();
+            return size;
         }
         set
         {
@@ -47,13 +76,16 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var p = AnchorReference() + AnchoredPosition;
-            return new Vector3(p, z);
+            EnsureFresh();
+            return localPosition;
         }
         set
         {
-            AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference();
+            var anchored = new Vector2(value.X, value.Y) - AnchorReference();
+            if (Same(anchored, anchoredPosition) && BitConverter.SingleToInt32Bits(value.Z) == BitConverter.SingleToInt32Bits(z)) return;
+            anchoredPosition = anchored;
             z = value.Z;
+            LocalChanged();
         }
     }
 
@@ -101,17 +133,36 @@ public sealed class RectTransform : Transform
         if (parent == null) return Vector2.Zero;
         var parentMin = parent.RectMin;
         var parentSize = parent.Size;
-        var anchor = AnchorMin + (AnchorMax - AnchorMin) * Pivot;
+        var anchor = anchorMin + (anchorMax - anchorMin) * pivot;
         return parentMin + parentSize * anchor;
+    }
+
+    private protected override Vector3 RefreshLocal()
+    {
+        var parent = ParentRect;
+        var parentSize = parent?.size ?? Vector2.Zero;
+        size = parentSize * (anchorMax - anchorMin) + sizeDelta;
+        var reference = Vector2.Zero;
+        if (parent != null) reference = -parent.pivot * parent.size + parent.size * (anchorMin + (anchorMax - anchorMin) * pivot);
+        localPosition = new Vector3(reference + anchoredPosition, z);
+        return localPosition;
+    }
+
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (Same(field, value)) return;
+        field = value;
+        LocalChanged();
     }
 
     internal void CopyRectFrom(RectTransform source)
     {
-        AnchorMin = source.AnchorMin;
-        AnchorMax = source.AnchorMax;
-        Pivot = source.Pivot;
-        AnchoredPosition = source.AnchoredPosition;
-        SizeDelta = source.SizeDelta;
+        anchorMin = source.anchorMin;
+        anchorMax = source.anchorMax;
+        pivot = source.pivot;
+        anchoredPosition = source.anchoredPosition;
+        sizeDelta = source.sizeDelta;
         z = source.z;
+        LocalChanged();
     }
 }

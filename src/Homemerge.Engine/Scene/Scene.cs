@@ -23,10 +23,15 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        if (roots.Contains(obj)) return;
+        roots.Add(obj);
+        SceneChanges.StructureChanged();
     }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (roots.Remove(obj)) SceneChanges.StructureChanged();
+    }
 
     internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
 

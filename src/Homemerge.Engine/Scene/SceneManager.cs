@@ -49,6 +49,7 @@ public static class SceneManager
         }
         var scene = new Scene(buildList[buildIndex].Name, buildIndex) { IsLoaded = true };
         loaded.Add(scene);
+        SceneChanges.StructureChanged();
         if (!additive || ActiveScene == null) ActiveScene = scene;
         var previous = building;
         building = scene;
@@ -72,6 +73,7 @@ public static class SceneManager
     public static void Unload(Scene scene)
     {
         if (!loaded.Remove(scene)) return;
+        SceneChanges.StructureChanged();
         foreach (var root in scene.Roots.ToArray()) GameObject.Destroy(root);
         scene.IsLoaded = false;
         if (ReferenceEquals(ActiveScene, scene)) ActiveScene = loaded.FirstOrDefault();
@@ -93,6 +95,7 @@ public static class SceneManager
     public static void DontDestroyOnLoad(GameObject obj)
     {
         persistent ??= new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
+        SceneChanges.StructureChanged();
         if (obj.Transform.Parent != null) obj.Transform.SetParent(null);
         obj.Scene?.RemoveRoot(obj);
         obj.MoveToScene(persistent);
@@ -128,6 +131,7 @@ public static class SceneManager
         }
         loaded.Clear();
         persistent = null;
+        SceneChanges.StructureChanged();
         building = null;
         ActiveScene = null;
     }

@@ -5,10 +5,25 @@ namespace Homemerge.Engine.Scene;
 /// <summary>Position, rotation and scale of an object relative to its parent, and its children.</summary>
 public class Transform : Component
 {
+    private static long changeCount;
     internal readonly List<Transform> children = new();
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+
+    // The world matrix (and a rectangle's size and place) is kept until this transform or one
+    // above it changes. A dirty transform has only dirty transforms depending on it below.
+    private bool dirty = true;
+    private Matrix4x4 localToWorld;
+
+    /// <summary>Stamp of the latest change to any transform's own values, children or their order.</summary>
+    internal static long ChangeStamp => changeCount;
+
+    /// <summary>Stamp of the latest change to this transform's own local values.</summary>
+    internal long LocalChangedAt { get; private set; }
+
+    /// <summary>Stamp of the latest change to the list of children, their order or their own active flags.</summary>
+    internal long ChildrenChangedAt { get; private set; }
 
     public Transform? Parent { get; private set; }
 
@@ -21,26 +36,36 @@ public class Transform : Component
     public virtual Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (Same(localPosition, value)) return;
+            localPosition = value;
+            LocalChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set => SetLocalRotation(value);
     }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathUtil.ToEulerDegrees(localRotation);
-        set => localRotation = MathUtil.FromEulerDegrees(value);
+        set => SetLocalRotation(MathUtil.FromEulerDegrees(value));
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (Same(localScale, value)) return;
+            localScale = value;
+            LocalChanged();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -54,7 +79,14 @@ public class Transform : Component
     /// </summary>
     internal virtual Transform? SpaceParent => Parent is RectTransform ? null : Parent;
 
-    public Matrix4x4 LocalToWorld => SpaceParent is { } p ? LocalMatrix * p.LocalToWorld : LocalMatrix;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (dirty) Refresh();
+            return localToWorld;
+        }
+    }
 
     public Vector3 Position
     {
@@ -66,7 +98,7 @@ public class Transform : Component
     public Quaternion Rotation
     {
         get => SpaceParent is { } p ? Quaternion.Concatenate(localRotation, p.Rotation) : localRotation;
-        set => localRotation = SpaceParent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value;
+        set => SetLocalRotation(SpaceParent is { } p ? Quaternion.Concatenate(value, Quaternion.Inverse(p.Rotation)) : value);
     }
 
     /// <summary>Euler angles of the world rotation, in degrees.</summary>
@@ -92,10 +124,28 @@ public class Transform : Component
             if (Parent == null) return;
             Parent.children.Remove(this);
             Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+            Parent.ChildrenChanged();
         }
     }
 
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    private bool drawChildrenReversed;
+
+    /// <summary>
+    /// Children are drawn (and hit) from the last to the first: in a grid whose pieces reach a
+    /// little over their neighbours, the earlier ones end up on top.
+    /// </summary>
+    public bool DrawChildrenReversed
+    {
+        get => drawChildrenReversed;
+        set
+        {
+            if (drawChildrenReversed == value) return;
+            drawChildrenReversed = value;
+            SceneChanges.Changed(GameObject);
+        }
+    }
 
     public void SetAsFirstSibling() => SiblingIndex = 0;
 
@@ -146,7 +196,13 @@ public class Transform : Component
         var wasActive = GameObject.ActiveInHierarchy;
         DetachFromParent();
         Parent = parent;
-        if (parent != null) parent.children.Add(this);
+        GameObject.HierarchyChanged();
+        MarkDirty();
+        if (parent != null)
+        {
+            parent.children.Add(this);
+            parent.ChildrenChanged();
+        }
         else GameObject.Scene?.AddRoot(GameObject);
         if (parent != null && !ReferenceEquals(parent.GameObject.Scene, GameObject.Scene))
             GameObject.MoveToScene(parent.GameObject.Scene);
@@ -156,15 +212,24 @@ public class Transform : Component
 
     internal void DetachFromParent()
     {
-        if (Parent != null) Parent.children.Remove(this);
+        if (Parent != null)
+        {
+            Parent.children.Remove(this);
+            Parent.ChildrenChanged();
+        }
         else GameObject.Scene?.RemoveRoot(GameObject);
         Parent = null;
+        GameObject.HierarchyChanged();
+        MarkDirty();
     }
 
     internal void AttachWithoutNotify(Transform parent)
     {
         Parent = parent;
         parent.children.Add(this);
+        parent.ChildrenChanged();
+        GameObject.HierarchyChanged();
+        MarkDirty();
     }
 
     internal void CopyLocalFrom(Transform source)
@@ -172,5 +237,71 @@ public class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        LocalChanged();
     }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (Same(localRotation, value)) return;
+        localRotation = value;
+        LocalChanged();
+    }
+
+    /// <summary>Its own values changed: it and everything placed in it must be worked out again.</summary>
+    private protected void LocalChanged()
+    {
+        LocalChangedAt = ++changeCount;
+        MarkDirty();
+    }
+
+    /// <summary>A child came, went or moved, or one was switched on or off: layouts look again.</summary>
+    internal void ChildrenChanged()
+    {
+        ChildrenChangedAt = ++changeCount;
+        SceneChanges.Changed(GameObject);
+    }
+
+    private void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        var list = children;
+        for (var i = 0; i < list.Count; i++) list[i].MarkDirty();
+    }
+
+    /// <summary>Works out the kept values, those of the transforms it is placed in first.</summary>
+    private void Refresh()
+    {
+        var parent = SpaceParent;
+        if (parent != null && parent.dirty) parent.Refresh();
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation)
+            * Matrix4x4.CreateTranslation(RefreshLocal());
+        localToWorld = parent != null ? local * parent.localToWorld : local;
+        dirty = false;
+    }
+
+    /// <summary>Works out what a subclass keeps of its own and gives the local position; the parent in its space is up to date.</summary>
+    private protected virtual Vector3 RefreshLocal() => localPosition;
+
+    /// <summary>Makes sure the kept values are current before a subclass reads them.</summary>
+    private protected void EnsureFresh()
+    {
+        if (dirty) Refresh();
+    }
+
+    // Same bits: a value set again unchanged (a layout every frame) keeps what was worked out.
+    private protected static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private protected static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -12,9 +12,37 @@ public sealed class Canvas : Scene.Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
 
-    public bool OverrideSorting { get; set; }
+    private bool overrideSorting;
+    private int sortingOrder;
 
-    public int SortingOrder { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            SortingChanged();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            SortingChanged();
+        }
+    }
+
+    private void SortingChanged()
+    {
+        Scene.GameObject? go = GameObject;
+        if (go != null) Scene.SceneChanges.Changed(go);
+        else Scene.SceneChanges.StructureChanged();
+    }
 
     /// <summary>Whether pointer events can hit this canvas's own graphics.</summary>
     public bool HitTesting { get; set; } = true;

@@ -5,15 +5,45 @@ namespace Homemerge.Engine.Ui;
 
 /// <summary>
 /// Lays its active children out in rows of <see cref="ColumnCount"/> cells, from the top left,
-/// the whole grid centred in its rectangle. Runs when asked and at the end of every frame.
+/// the whole grid centred in its rectangle. Runs when asked and at the end of a frame in which
+/// its rectangle, its settings or its children changed.
 /// </summary>
 public sealed class GridLayout : Component
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 cellSize = new(100, 100);
+    private Vector2 spacing;
+    private int columnCount = 1;
+    private LayoutState state;
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set
+        {
+            cellSize = value;
+            state.Invalidate();
+        }
+    }
 
-    public int ColumnCount { get; set; } = 1;
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            state.Invalidate();
+        }
+    }
+
+    public int ColumnCount
+    {
+        get => columnCount;
+        set
+        {
+            columnCount = value;
+            state.Invalidate();
+        }
+    }
 
     public void Layout()
     {
@@ -42,9 +72,15 @@ public sealed class GridLayout : Component
             var center = new Vector2(topLeft.X + col * (CellSize.X + Spacing.X) + CellSize.X / 2, topLeft.Y - row * (CellSize.Y + Spacing.Y) - CellSize.Y / 2);
             c.LocalPosition = new Vector3(center + c.Pivot * CellSize - CellSize / 2, c.LocalPosition.Z);
         }
+        state.Record(rt);
     }
 
     protected override void OnCreate() => Layout();
 
-    protected override void OnLateUpdate() => Layout();
+    // Nothing it places from has changed: the cells are where the last layout put them.
+    protected override void OnLateUpdate()
+    {
+        if (Transform is RectTransform rt && state.IsCurrent(rt)) return;
+        Layout();
+    }
 }

@@ -11,7 +11,22 @@ namespace Homemerge.Engine.Ui;
 public static class UiTree
 {
     private static readonly List<Canvas> layers = new();
+    private static readonly List<List<DrawItem>> layerItems = new();
+    private static readonly List<int> order = new();
     private static readonly List<Homemerge.Engine.Scene.Scene> scenes = new();
+
+    // The list changes only when the tree's shape does (see SceneChanges): most frames and
+    // pointer events copy the one made last.
+    private static readonly List<DrawItem> drawList = new();
+    private static Canvas? collectedPrimary;
+    private static long collectedAt = -1;
+
+    static UiTree() => Core.ProcessState.Register(() =>
+    {
+        drawList.Clear();
+        collectedPrimary = null;
+        collectedAt = -1;
+    });
 
     /// <summary>A graphic, the layer it draws in, and the mask that clips it (none for most).</summary>
     public readonly record struct DrawItem(Graphic Graphic, Canvas Layer, RectMask? Clip = null);
@@ -22,66 +37,143 @@ public static class UiTree
     /// </summary>
     public static Canvas? PrimaryCanvas { get; private set; }
 
+    /// <summary>
+    /// Changes whenever the list <see cref="Collect"/> gives may have changed; the same value
+    /// means the same graphics in the same order.
+    /// </summary>
+    public static long Version => SceneChanges.Structure;
+
     /// <summary>Fills <paramref name="into"/> with every visible graphic in draw order.</summary>
     public static void Collect(List<DrawItem> into)
+    {
+        if (collectedAt != SceneChanges.Structure)
+        {
+            Build(drawList);
+            collectedPrimary = PrimaryCanvas;
+            collectedAt = SceneChanges.Structure;
+        }
+        PrimaryCanvas = collectedPrimary;
+        into.Clear();
+        into.AddRange(drawList);
+    }
+
+    private static void Build(List<DrawItem> into)
     {
         into.Clear();
         layers.Clear();
         PrimaryCanvas = null;
         SceneManager.AllScenes(scenes);
+        // One walk: each layer's graphics go to a list of their own, joined in layer order after.
         foreach (var scene in scenes)
         {
             var roots = scene.RootList;
-            for (var i = 0; i < roots.Count; i++) FindLayers(roots[i].Transform, insideCanvas: false);
+            for (var i = 0; i < roots.Count; i++) Walk(roots[i].Transform, -1, null, insideCanvas: false, out _);
         }
+        order.Clear();
+        for (var i = 0; i < layers.Count; i++) order.Add(i);
         // Insertion sort keeps the found order among equal sorting orders and allocates nothing.
-        for (var i = 1; i < layers.Count; i++)
+        for (var i = 1; i < order.Count; i++)
         {
-            var layer = layers[i];
+            var index = order[i];
+            var sorting = layers[index].SortingOrder;
             var j = i - 1;
-            while (j >= 0 && layers[j].SortingOrder > layer.SortingOrder)
+            while (j >= 0 && layers[order[j]].SortingOrder > sorting)
             {
-                layers[j + 1] = layers[j];
+                order[j + 1] = order[j];
                 j--;
             }
-            layers[j + 1] = layer;
+            order[j + 1] = index;
         }
-        foreach (var layer in layers) CollectLayer(layer.Transform, layer, into, true, null);
-    }
-
-    private static void FindLayers(Transform t, bool insideCanvas)
-    {
-        if (!t.GameObject.ActiveSelf) return;
-        var canvas = t.GameObject.GetComponent<Canvas>();
-        // A disabled canvas hides everything under it, nested layers included: that is how a screen is hidden.
-        if (canvas != null && !canvas.Enabled) return;
-        if (canvas != null && (!insideCanvas || canvas.OverrideSorting)) layers.Add(canvas);
-        if (canvas != null && !insideCanvas) PrimaryCanvas ??= canvas;
-        var inside = insideCanvas || canvas != null;
-        var children = t.children;
-        for (var i = 0; i < children.Count; i++) FindLayers(children[i], inside);
-    }
-
-    private static void CollectLayer(Transform t, Canvas layer, List<DrawItem> into, bool isLayerRoot, RectMask? clip)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf) return;
-        // A mask clips what is under it, not its own graphics (its frame or backdrop).
-        var ownClip = clip;
-        if (!isLayerRoot)
+        foreach (var index in order)
         {
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas != null && !canvas.Enabled) return; // hidden with everything under it
-            if (canvas != null && canvas.OverrideSorting) return; // drawn as its own layer
+            into.AddRange(layerItems[index]);
+            layerItems[index].Clear();
         }
-        var components = go.Components;
+        layers.Clear();
+        scenes.Clear();
+    }
+
+    // Canvas is sealed: an exact type test, much cheaper than the generic look-up.
+    private static Canvas? CanvasOf(GameObject go)
+    {
+        var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
+            if (components[i] is Canvas canvas) return canvas;
+        return null;
+    }
+
+    /// <summary>Subtrees of at least this many drawn objects keep their part of the draw list.</summary>
+    private const int KeptSubtree = 4;
+
+    /// <summary>
+    /// Visits an object and what is under it. <paramref name="layer"/> is the index of the layer
+    /// its graphics go to (-1 outside any canvas); a mask clips what is under it, not its own
+    /// graphics. Gives the number of objects gone over, and whether a canvas was among them.
+    /// </summary>
+    private static int Walk(Transform t, int layer, RectMask? clip, bool insideCanvas, out bool sawCanvas)
+    {
+        sawCanvas = false;
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return 0;
+        var kept = go.DrawCache;
+        if (layer >= 0 && kept is { Stale: false } && ReferenceEquals(kept.Layer, layers[layer]) && ReferenceEquals(kept.Clip, clip))
         {
-            if (components[i] is Graphic g && g.Enabled) into.Add(new DrawItem(g, layer, ownClip));
-            else if (components[i] is RectMask m && m.Enabled) clip = m;
+            layerItems[layer].AddRange(kept.Items);
+            return KeptSubtree;
         }
+        var kinds = go.Kinds;
+        if ((kinds & UiKinds.Canvas) != 0)
+        {
+            sawCanvas = true;
+            var canvas = CanvasOf(go)!;
+            // A disabled canvas hides everything under it, nested layers included: that is how a screen is hidden.
+            if (!canvas.Enabled) return 1;
+            if (!insideCanvas || canvas.OverrideSorting)
+            {
+                if (!insideCanvas) PrimaryCanvas ??= canvas;
+                layer = layers.Count;
+                layers.Add(canvas);
+                if (layerItems.Count <= layer) layerItems.Add(new List<DrawItem>());
+                clip = null;
+            }
+            insideCanvas = true;
+        }
+        var inputClip = clip;
+        var start = layer >= 0 ? layerItems[layer].Count : 0;
+        if (layer >= 0 && (kinds & (UiKinds.Graphic | UiKinds.Mask)) != 0)
+        {
+            var ownClip = clip;
+            var items = layerItems[layer];
+            var components = go.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic g && g.Enabled) items.Add(new DrawItem(g, layers[layer], ownClip));
+                else if (components[i] is RectMask m && m.Enabled) clip = m;
+            }
+        }
+        var visited = 1;
         var children = t.children;
-        for (var i = 0; i < children.Count; i++) CollectLayer(children[i], layer, into, false, clip);
+        var reversed = t.DrawChildrenReversed;
+        for (var n = 0; n < children.Count; n++)
+        {
+            visited += Walk(children[reversed ? children.Count - 1 - n : n], layer, clip, insideCanvas, out var childCanvas);
+            sawCanvas |= childCanvas;
+        }
+        // Only a subtree that stays in one layer can be kept as one run of that layer's items.
+        if (sawCanvas || layer < 0 || visited < KeptSubtree)
+        {
+            // Out of use until it can be kept again; its lists stay for then.
+            if (kept != null) kept.Stale = kept.OutOfUse = true;
+            return visited;
+        }
+        kept ??= go.DrawCache = new SubtreeDrawCache();
+        var run = layerItems[layer];
+        kept.Items.Clear();
+        kept.Items.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run)[start..]);
+        kept.Layer = layers[layer];
+        kept.Clip = inputClip;
+        kept.Stale = kept.OutOfUse = false;
+        return visited;
     }
 
     /// <summary>Topmost hit-testable graphic under a point in the primary canvas's units, or none.</summary>
@@ -100,9 +192,10 @@ public static class UiTree
                 layer = item.Layer;
                 inLayer = ToCanvas(point, primary, layer.RootCanvas);
             }
-            if (!OwnCanvas(g).HitTesting) continue;
+            // The canvas look-up walks the parents: it is asked only of a graphic under the point.
             if (item.Clip != null && !item.Clip.Rect.ContainsWorldPoint(inLayer)) continue;
-            if (g.Rect.ContainsWorldPoint(inLayer)) return g;
+            if (!g.Rect.ContainsWorldPoint(inLayer)) continue;
+            if (OwnCanvas(g).HitTesting) return g;
         }
         return null;
     }

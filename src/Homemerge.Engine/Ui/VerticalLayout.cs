@@ -9,9 +9,29 @@ namespace Homemerge.Engine.Ui;
 /// </summary>
 public sealed class VerticalLayout : Component
 {
-    public float Spacing { get; set; }
+    private float spacing;
+    private float paddingTop;
+    private LayoutState state;
 
-    public float PaddingTop { get; set; }
+    public float Spacing
+    {
+        get => spacing;
+        set
+        {
+            spacing = value;
+            state.Invalidate();
+        }
+    }
+
+    public float PaddingTop
+    {
+        get => paddingTop;
+        set
+        {
+            paddingTop = value;
+            state.Invalidate();
+        }
+    }
 
     public void Layout()
     {
@@ -29,9 +49,14 @@ public sealed class VerticalLayout : Component
             c.LocalPosition = new Vector3(x, y - h + c.Pivot.Y * h, c.LocalPosition.Z);
             y -= h + Spacing;
         }
+        state.Record(rt);
     }
 
     protected override void OnCreate() => Layout();
 
-    protected override void OnLateUpdate() => Layout();
+    protected override void OnLateUpdate()
+    {
+        if (Transform is RectTransform rt && state.IsCurrent(rt)) return;
+        Layout();
+    }
 }

@@ -35,7 +35,6 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     private void lift(bool up)
     {
         // Any pulse on the chip stops while it is held; a ready source gets its own back when put down.
-        hintPulse_++;
         TweenRunner.Kill(Transform, complete: false);
         TweenRunner.Scale(Transform, up ? LiftScale : 1f, up ? 0.08f : 0.12f);
         if (shadow != null)

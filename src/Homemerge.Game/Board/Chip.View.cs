@@ -83,7 +83,6 @@ public sealed partial class Chip
                 energyPS.Transform.SetAsFirstSibling();
             }
             energyPS.SetActive(true);
-            hintPulse_++;
             TweenRunner.Kill(Transform, complete: true);
             Transform.LocalScale = Vector3.One;
             TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
@@ -96,27 +95,34 @@ public sealed partial class Chip
         }
     }
 
-    /// <summary>The hint pulse: one beat every 2.2 s until the chip's tweens are killed.</summary>
+    // The hint beat: a 2 s rest, 0.2 s up to 1.3 times, 0.6 s bouncing back.
+    private const float HintRest = 2f;
+    private const float HintUp = 0.2f;
+    private const float HintDown = 0.6f;
+    private const float HintScale = 1.3f;
+    private const float HintBeat = HintRest + HintUp + HintDown;
+
+    /// <summary>The hint pulse: one beat every 2.8 s until the chip's tweens are killed.</summary>
     public void hintAnim()
     {
         // A ready source already beats with its own pulse; two scale pulses would fight.
         if (energyPS is { ActiveSelf: true }) return;
-        // Killing with completion runs the callbacks; the token keeps a stopped pulse from restarting itself.
-        var token = hintPulse_;
-        TweenRunner.Scale(Transform, 1.3f, 0.2f).SetDelay(2f).OnComplete(() =>
-        {
-            if (token != hintPulse_) return;
-            TweenRunner.Scale(Transform, 1f, 0.6f).SetEase(Ease.OutBounce).OnComplete(() =>
-            {
-                if (token == hintPulse_) hintAnim();
-            });
-        });
+        // One endless tween for all beats, so a pulsing chip allocates nothing as it beats.
+        TweenRunner.Value(Transform, 0f, HintBeat, HintBeat, hintScaleAt).SetEase(Ease.Linear).SetLoops(-1);
+    }
+
+    private void hintScaleAt(float t)
+    {
+        float scale;
+        if (t <= HintRest) scale = 1f;
+        else if (t <= HintRest + HintUp) scale = 1f + (HintScale - 1f) * Easing.Evaluate(Ease.OutQuad, (t - HintRest) / HintUp);
+        else scale = HintScale + (1f - HintScale) * Easing.Evaluate(Ease.OutBounce, Math.Min(1f, (t - HintRest - HintUp) / HintDown));
+        Transform.LocalScale = new Vector3(scale);
     }
 
     /// <summary>Ends the hint pulse for good, leaving the chip at its normal size.</summary>
     public void stopHintAnim()
     {
-        hintPulse_++;
         TweenRunner.Kill(Transform, complete: true);
         Transform.LocalScale = Vector3.One;
         // The kill took a ready source's own pulse too: give it back.

@@ -49,7 +49,6 @@ public sealed partial class Chip : Component
     public RoutineHandle? currentDropTimerRoutine;
     public RoutineHandle? currentBubbleTimerRoutine;
     public int overChipId = -1;
-    private int hintPulse_;
     private Tween? arc_;
     private Tween? settle_;
 

@@ -8,7 +8,34 @@ namespace Homemerge.Game.Board;
 /// <summary>The merge hint: at most one pair of equal chips pulses until the board changes it.</summary>
 public sealed partial class FieldController
 {
+    // The chips in cell order, kept between searches: a search runs after every drop, merge and move.
+    private static Chip[] byCell = new Chip[64];
+    private static long[] cellKeys = new long[64];
+
     private static bool isCandidate(Chip c) => c.inField && c.trash != 2 && !c.isBubble && c.item.next != null;
+
+    /// <summary>
+    /// Fills <see cref="byCell"/> with the live chips by cell, in list order among equal cells;
+    /// gives their number. The caller clears it when done.
+    /// </summary>
+    private static int sortChipsByCell()
+    {
+        var chips = ItemsController.chips;
+        var count = chips.Count;
+        if (byCell.Length < count)
+        {
+            byCell = new Chip[Math.Max(count, byCell.Length * 2)];
+            cellKeys = new long[byCell.Length];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            byCell[i] = chips[i];
+            // Unique keys: the list position breaks ties, so the sort keeps list order among equal cells.
+            cellKeys[i] = ((long)chips[i].cellId << 32) | (uint)i;
+        }
+        Array.Sort(cellKeys, byCell, 0, count);
+        return count;
+    }
 
     private static Chip? firstPartner(Chip chip)
     {
@@ -27,8 +54,9 @@ public sealed partial class FieldController
         hintChip2 = partner;
         StartRoutine(findHintRoutine(chip, true));
         StartRoutine(findHintRoutine(partner, true));
-        DebugLog.Log("Find hint: cell = " + chip.cellId.ToString(CultureInfo.InvariantCulture) + " " + chip.item.title
-            + ", cell2 = " + partner.cellId.ToString(CultureInfo.InvariantCulture) + " " + partner.item.title);
+        if (DebugLog.Enabled)
+            DebugLog.Log("Find hint: cell = " + chip.cellId.ToString(CultureInfo.InvariantCulture) + " " + chip.item.title
+                + ", cell2 = " + partner.cellId.ToString(CultureInfo.InvariantCulture) + " " + partner.item.title);
         return true;
     }
 
@@ -42,21 +70,23 @@ public sealed partial class FieldController
         {
             if (Task.heldCount(row.item) >= Task.requiredCount(row)) continue;
             Chip? first = null;
-            foreach (var c in ItemsController.chips.OrderBy(c => c.cellId))
+            Chip? second = null;
+            var count = sortChipsByCell();
+            for (var i = 0; i < count && second == null; i++)
             {
+                var c = byCell[i];
                 if (!isCandidate(c) || c.trash != 0 || c.item.next != row.item) continue;
-                if (first == null)
-                {
-                    first = c;
-                    continue;
-                }
-                stopHintPulse();
-                hintChip1 = first;
-                hintChip2 = c;
-                StartRoutine(findHintRoutine(first, true));
-                StartRoutine(findHintRoutine(c, true));
-                return true;
+                if (first == null) first = c;
+                else second = c;
             }
+            Array.Clear(byCell, 0, count);
+            if (second == null) continue;
+            stopHintPulse();
+            hintChip1 = first;
+            hintChip2 = second;
+            StartRoutine(findHintRoutine(first!, true));
+            StartRoutine(findHintRoutine(second, true));
+            return true;
         }
         return false;
     }
@@ -76,10 +106,19 @@ public sealed partial class FieldController
             stopHintPulse();
             hintChip1 = null;
             hintChip2 = null;
-            foreach (var c in ItemsController.chips.OrderBy(c => c.cellId))
+            var count = sortChipsByCell();
+            try
             {
-                if (!isCandidate(c)) continue;
-                if (findHint(c)) break;
+                for (var i = 0; i < count; i++)
+                {
+                    var c = byCell[i];
+                    if (!isCandidate(c)) continue;
+                    if (findHint(c)) break;
+                }
+            }
+            finally
+            {
+                Array.Clear(byCell, 0, count);
             }
             return;
         }

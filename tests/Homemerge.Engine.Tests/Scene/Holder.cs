@@ -38,4 +38,9 @@ public sealed class Holder : Component
     }
 
     public Holder? AutoSibling { get; set; }
+
+    /// <summary>Fields of general types: what they hold at run time decides how they are copied.</summary>
+    public object? Anything;
+
+    public IReadOnlyList<Component>? Parts;
 }

@@ -230,6 +230,25 @@ public sealed class SceneGraphTests
     }
 
     [Fact]
+    public void A_reference_or_a_list_in_a_field_of_a_general_type_is_remapped_and_copied_too()
+    {
+        var template = new GameObject("template");
+        var child = new GameObject("child", template.Transform);
+        var childHolder = child.AddComponent<Holder>();
+        var holder = template.AddComponent<Holder>();
+        holder.Anything = childHolder;
+        holder.Parts = new List<Component> { childHolder, template.Transform };
+
+        var copy = GameObject.Instantiate(holder);
+
+        var childCopy = copy.GameObject.Find("child")!.GetComponent<Holder>()!;
+        Assert.Same(childCopy, copy.Anything);
+        Assert.Equal(new Component[] { childCopy, copy.Transform }, copy.Parts);
+        Assert.NotSame(holder.Parts, copy.Parts);
+        Assert.Same(childHolder, holder.Anything);
+    }
+
+    [Fact]
     public void A_clone_owns_its_lists_and_arrays_of_values()
     {
         var template = new GameObject("template");

@@ -44,6 +44,29 @@ public sealed class HitTestTests
     }
 
     [Fact]
+    public void Children_drawn_in_reverse_put_the_earlier_sibling_on_top_and_switch_back_at_once()
+    {
+        GameObject? row = null;
+        DelegateScene.Load(() =>
+        {
+            var canvas = UiBuild.RootCanvas("canvas");
+            row = UiBuild.Node(canvas.Transform, "row", 0, 0, 1000, 500);
+            row.Transform.DrawChildrenReversed = true;
+            var first = UiBuild.Box(row.Transform, "first", 0, 0, 300, 300).GameObject;
+            UiBuild.Box(first.Transform, "firstChild", 250, 250, 50, 50);
+            UiBuild.Box(row.Transform, "second", 200, 200, 300, 300);
+        });
+
+        // Only the order of the row's own children turns; what is under each keeps its order.
+        Assert.Equal(new[] { "second", "first", "firstChild" }, DrawOrder());
+        Assert.Equal("first", HitAt(220, 220));
+
+        row!.Transform.DrawChildrenReversed = false;
+        Assert.Equal(new[] { "first", "firstChild", "second" }, DrawOrder());
+        Assert.Equal("second", HitAt(220, 220));
+    }
+
+    [Fact]
     public void Inside_one_canvas_the_later_sibling_is_on_top()
     {
         Image? top = null;

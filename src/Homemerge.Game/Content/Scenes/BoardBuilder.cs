@@ -36,6 +36,10 @@ public static class BoardBuilder
         buildBackground(frame.Transform, frameSize, columns, rows);
 
         var cellsObject = stretched("Cells", frame.Transform, FrameMargin);
+        // Level badges reach past a chip's lower right corner, and a pulsing chip grows over its
+        // neighbours: drawn from the last cell to the first, a chip lies under the chips to its
+        // left and above it, whose badges face it, and over those whose badges face away.
+        cellsObject.Transform.DrawChildrenReversed = true;
         var grid = cellsObject.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(CellSize, CellSize);
         grid.Spacing = new Vector2(CellSpacing, CellSpacing);
