@@ -1,11 +1,13 @@
 using Homemerge.Desktop;
 using Homemerge.Desktop.Audio;
 using Homemerge.Desktop.Hosting;
+using Homemerge.Desktop.Rendering;
 using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Assets;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Content;
+using Raylib_cs;
 
 var options = DesktopOptions.Parse(args);
 if (options.Error != null)
@@ -41,6 +43,13 @@ if (options.Events is int eventCount)
 
 static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
 
+// Checked before the game starts, so a run that cannot show anything leaves the save as it was.
+if (!GameWindow.DisplayAvailable())
+{
+    Warn("no display to open the window on (DISPLAY is not set); start it from a desktop session, or under xvfb-run");
+    return 1;
+}
+JitProfile.Start(AtlasCache.DefaultFolder());
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
 if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } topic)
 {
@@ -49,47 +58,59 @@ if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } top
 // Closed last, after the game has stopped its sounds and the window is gone.
 using var audio = DesktopAudio.Start(Warn);
 var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
+var dataFolder = SaveFolder.Resolve(options.DataDir);
+// The atlas, the game and the window each take a good part of the start: they get ready side by side.
+// raylib's notes on every picture it decodes stay out of the output, whichever thread gets there first.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+var atlasLoad = Task.Run(() => AtlasBuilder.Load(contentFolder, AtlasCache.DefaultFolder(), windowOpen: false));
+var gameStart = Task.Run(() => GameApp.Start(new GameStartup
+{
+    DataFolder = dataFolder,
+    Fresh = options.Fresh,
+    Landscape = options.Landscape,
+    Portrait = options.Portrait,
+    // HOMEMERGE_GROUPS=0 puts a new save in group 0 of every player group instead of drawing them (the window tests).
+    GroupRandom = Environment.GetEnvironmentVariable("HOMEMERGE_GROUPS") == "0" ? FirstGroups.instance : null,
+    Dev = options.Dev,
+    SkipTutorial = options.SkipTutorial,
+    OpenRoomAtStart = !options.Board,
+    ContentFolder = contentFolder,
+}));
+var window = new GameWindow(Warn)
+{
+    PlacementPath = Path.Combine(dataFolder, WindowPlacement.FileName),
+};
+var windowOpened = window.OpenWindow(options.Landscape);
+if (windowOpened) window.Warm(atlasLoad.GetAwaiter().GetResult(), contentFolder);
+
 StartReport report;
 try
 {
-    report = GameApp.Start(new GameStartup
-    {
-        DataFolder = SaveFolder.Resolve(options.DataDir),
-        Fresh = options.Fresh,
-        Landscape = options.Landscape,
-        Portrait = options.Portrait,
-        // HOMEMERGE_GROUPS=0 puts a new save in group 0 of every player group instead of drawing them (the window tests).
-        GroupRandom = Environment.GetEnvironmentVariable("HOMEMERGE_GROUPS") == "0" ? FirstGroups.instance : null,
-        Dev = options.Dev,
-        SkipTutorial = options.SkipTutorial,
-        OpenRoomAtStart = !options.Board,
-        ContentFolder = contentFolder,
-    });
+    report = gameStart.GetAwaiter().GetResult();
 }
 catch (Exception ex) when (ex is ContentException or ContentFileException or InvalidDataException)
 {
     // Broken content is the author's to fix: name it in one line, no stack trace.
     Console.Error.WriteLine($"Homemerge: {ex.Message.ReplaceLineEndings(" ")}");
+    window.Close();
     return 2;
 }
 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
 {
     // The save cannot be used now (in use, newer, a file for a folder, no room): say so, touch nothing.
     Console.Error.WriteLine($"Homemerge: {ex.Message.ReplaceLineEndings(" ")}");
+    window.Close();
     return 3;
 }
 if (report.Notice != null) Warn(report.Notice);
 
-var window = new GameWindow(GameApp.IsLandscape, Warn)
-{
-    PlacementPath = Path.Combine(SaveFolder.Resolve(options.DataDir), WindowPlacement.FileName),
-};
-if (!window.Open(contentFolder))
+if (!windowOpened)
 {
     Warn("cannot open a window (is a display available?)");
     GameApp.Shutdown();
     return 1;
 }
+window.Prepare(GameApp.IsLandscape, contentFolder);
 
 var exitCode = 0;
 try

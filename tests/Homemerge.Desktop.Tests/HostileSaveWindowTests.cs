@@ -103,6 +103,19 @@ public sealed class HostileSaveWindowTests : IDisposable
     }
 
     [Fact]
+    public void without_a_display_the_game_says_so_in_one_line_and_leaves_the_save_alone()
+    {
+        played();
+        var before = File.ReadAllBytes(db);
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--board", "--data-dir", save, "--frames", "5");
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        Assert.Contains("no display", onlyLine(errors));
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
+    [Fact]
     public void one_bad_value_is_mended_and_the_rest_of_the_save_plays_on()
     {
         played();

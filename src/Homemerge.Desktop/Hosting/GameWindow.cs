@@ -29,8 +29,8 @@ internal sealed class GameWindow
     private const double StillPresentSeconds = 0.5;
 
 
-    private readonly int logicalWidth;
-    private readonly int logicalHeight;
+    private int logicalWidth;
+    private int logicalHeight;
     private readonly Action<string> warn;
     private readonly InputPump input = new();
     private readonly FrameStats stats = new();
@@ -47,13 +47,12 @@ internal sealed class GameWindow
     private bool trilinear;
     private bool shown;
     private Letterbox lastBox;
+    private bool opened;
+    private bool guessedLandscape;
+    private readonly List<string> atlasMessages = new();
 
-    public GameWindow(bool landscape, Action<string> warn)
+    public GameWindow(Action<string> warn)
     {
-        // The size the canvases were fitted to, so the canvas and the drawn texture share one shape.
-        var logical = landscape ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
-        logicalWidth = (int)logical.X;
-        logicalHeight = (int)logical.Y;
         this.warn = warn;
     }
 
@@ -65,15 +64,41 @@ internal sealed class GameWindow
     // The last windowed (not full screen, not minimised) place, kept when the window closes.
     private WindowPlacement? placement;
 
-    /// <summary>Opens the window and loads the atlas; false when no window can be opened.</summary>
-    public bool Open(string contentFolder)
+    /// <summary>
+    /// Opens the window, hidden, while the game may still be starting: the layout is only a
+    /// guess until <see cref="Prepare"/>. False when no window can be opened.
+    /// </summary>
+    public bool OpenWindow(bool landscapeGuess)
     {
+        // Without a display raylib's window set-up crashes the process instead of failing.
+        if (!DisplayAvailable()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the first frame is drawn, so no black window shows while the atlas loads.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        guessedLandscape = landscapeGuess;
+        var guess = landscapeGuess ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
+        Raylib.InitWindow((int)guess.X / 2, (int)guess.Y / 2, "Homemerge");
+        opened = Raylib.IsWindowReady();
+        return opened;
+    }
+
+    /// <summary>On Linux a window needs an X11 or Wayland display named in the environment.</summary>
+    public static bool DisplayAvailable() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Shapes the window to the game's layout; loads the atlas unless <see cref="Warm"/> did.
+    /// </summary>
+    public void Prepare(bool landscape, string contentFolder)
+    {
+        // The size the canvases were fitted to, so the canvas and the drawn texture share one shape.
+        var logical = landscape ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
+        logicalWidth = (int)logical.X;
+        logicalHeight = (int)logical.Y;
         int width = logicalWidth / 2, height = logicalHeight / 2;
-        Raylib.InitWindow(width, height, "Homemerge");
-        if (!Raylib.IsWindowReady()) return false;
+        if (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height) Raylib.SetWindowSize(width, height);
         FitToMonitor(width, height);
         // A placement kept for the other orientation would letterbox the canvas into a thin strip.
         if (PlacementPath != null && WindowPlacement.Load(PlacementPath, warn) is { } kept && kept.Landscape == logicalWidth > logicalHeight) Restore(kept);
@@ -81,11 +106,62 @@ internal sealed class GameWindow
         // Escape belongs to the game, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
 
-        canvas = Raylib.LoadRenderTexture(logicalWidth, logicalHeight);
-        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
-        atlas = AtlasBuilder.Build(contentFolder, warn);
+        if (atlas == null) Warm(null, contentFolder);
+        LoadCanvas(landscape);
+        // Said once the game has started, so a save that is refused is the only thing said.
+        foreach (var message in atlasMessages) warn(message);
+        atlasMessages.Clear();
+    }
+
+    /// <summary>
+    /// Uploads the atlas, runs each way of drawing once on a scratch texture and makes the canvas,
+    /// while the game may still be starting on another thread: the first frame then finds the
+    /// software renderer's shaders built instead of building them while the player waits.
+    /// </summary>
+    public void Warm(BakedAtlas? baked, string contentFolder)
+    {
+        baked ??= AtlasBuilder.Load(contentFolder, AtlasCache.DefaultFolder(), windowOpen: true)!;
+        atlasMessages.AddRange(baked.Messages);
+        atlas = AtlasBuilder.Upload(baked);
         renderer = new UiRenderer(atlas, Clear, warn);
-        return true;
+
+        var scratch = Raylib.LoadRenderTexture(64, 64);
+        Raylib.BeginTextureMode(scratch);
+        Blending.CanvasLayers();
+        Raylib.ClearBackground(Clear);
+        Raylib.BeginScissorMode(0, 0, 48, 48);
+        var box = new Rectangle(4, 4, 40, 40);
+        Raylib.DrawRectangleRec(box, Raylib_cs.Color.White);
+        Raylib.DrawRectangleRounded(box, 0.3f, 8, Raylib_cs.Color.Gray);
+        Raylib.DrawRectangleRoundedLinesEx(box, 0.3f, 8, 2, Raylib_cs.Color.Brown);
+        Raylib.DrawRing(new Vector2(24, 24), 8, 12, -90, 270, 0, Raylib_cs.Color.Gold);
+        Raylib.DrawCircleSector(new Vector2(24, 24), 6, -90, 270, 0, Raylib_cs.Color.Red);
+        Raylib.DrawTexturePro(atlas.Texture, atlas.White, box, Vector2.Zero, 10, Raylib_cs.Color.White);
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        // The window is still hidden: presenting into it shows nothing.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Clear);
+        var source = new Rectangle(0, 0, 64, -64);
+        Raylib.DrawTexturePro(scratch.Texture, source, new Rectangle(0, 0, 32, 32), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(scratch.Texture, source, new Rectangle(0, 0, 32, 32), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+        Raylib.UnloadRenderTexture(scratch);
+
+        // The canvas for the layout guessed, so a start in that layout has it ready.
+        LoadCanvas(guessedLandscape);
+    }
+
+    private void LoadCanvas(bool landscape)
+    {
+        var logical = landscape ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
+        if (canvas.Id != 0 && canvas.Texture.Width == (int)logical.X && canvas.Texture.Height == (int)logical.Y) return;
+        CanvasTarget.Unload(canvas);
+        canvas = CanvasTarget.Load((int)logical.X, (int)logical.Y);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
     }
 
     private static void FitToMonitor(int width, int height)
@@ -135,7 +211,7 @@ internal sealed class GameWindow
         var lastActive = 0.0;
         var frames = 0;
         frameTimes = frameLimit != null ? new RoomFrameTimes(frameLimit.Value) : null;
-        while (!Raylib.WindowShouldClose() && (frameLimit == null || frames < frameLimit))
+        while (!Raylib.WindowShouldClose() && !Platform.QuitRequested && (frameLimit == null || frames < frameLimit))
         {
             var target = Platform.TargetFrameRate > 0 ? Platform.TargetFrameRate : 60;
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -170,10 +246,12 @@ internal sealed class GameWindow
             {
                 var noticeShown = frameStart - started;
                 var canvasChanged = DrawCanvas(box, notice != null && noticeShown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - noticeShown) * 2, 0, 1));
-                // Nothing new on the canvas, the room or the window's shape: the window keeps its picture.
-                if (canvasChanged || box != lastBox || !shown || frameLimit != null || sinceShown >= StillPresentSeconds)
+                // Nothing new on the canvas, the room or the window's shape: the window keeps its picture
+                // (with a frame limit too: the canvas is still drawn every frame, for the screenshot).
+                if (canvasChanged || box != lastBox || !shown || sinceShown >= StillPresentSeconds)
                 {
                     Present(box);
+                    stats.Presented++;
                     lastPresent = frameStart;
                     lastBox = box;
                     presented = true;
@@ -185,6 +263,10 @@ internal sealed class GameWindow
             {
                 shown = true;
                 Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+                if (frameLimit != null) stats.FirstShownMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                // The start's garbage (content read, save parsed, atlas read) goes back to the system
+                // now rather than holding the heap at its largest for the whole session.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 // A newly mapped window has no picture of its own: give it one at once.
                 lastPresent = double.NegativeInfinity;
             }
@@ -216,6 +298,8 @@ internal sealed class GameWindow
         if (camera != null) room ??= new RoomRenderer(atlas!, RoomQuality.FromEnvironment(warn), warn);
         roomShown = camera != null && room!.IsAvailable;
         renderer!.OverRoom = roomShown;
+        // Half a window pixel, in canvas pixels: a pulse's steps stay below what the window can show.
+        renderer.MotionTolerance = Math.Clamp(0.5f / box.Scale, 0f, 2f);
         Raylib.BeginTextureMode(canvas);
         Blending.CanvasLayers();
         renderer!.Draw(logicalWidth, logicalHeight, notice, noticeAlpha);
@@ -326,7 +410,9 @@ internal sealed class GameWindow
         if (PlacementPath != null && placement is { IsUsable: true }) placement.Save(PlacementPath, warn);
         room?.Unload();
         atlas?.Unload();
-        if (Raylib.IsRenderTextureValid(canvas)) Raylib.UnloadRenderTexture(canvas);
+        if (!opened) return;
+        CanvasTarget.Unload(canvas);
         Raylib.CloseWindow();
+        opened = false;
     }
 }

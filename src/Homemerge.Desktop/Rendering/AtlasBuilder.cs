@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Homemerge.Desktop.Rendering;
@@ -11,6 +12,9 @@ internal static unsafe class AtlasBuilder
 {
     public static readonly int[] FontSizes = { 24, 32, 44, 60, 84, 116 };
 
+    /// <summary>Changes whenever baking would give other texels or tables from the same files, so older cache files are not used.</summary>
+    public const int Version = 1;
+
     private const float GreyDim = 0.8f;
     private const int LargestPicture = 512;
 
@@ -23,28 +27,103 @@ internal static unsafe class AtlasBuilder
         public required int[] Codepoints;
         public required float[] OffsetX, OffsetY, Advance;
         public required int[] PieceIndex;
+        public bool BuiltIn;
     }
 
+    /// <summary>Builds the atlas, read from the user's cache when its inputs have not changed since it was baked.</summary>
     public static Atlas Build(string contentFolder, Action<string> warn)
     {
+        var baked = Load(contentFolder, AtlasCache.DefaultFolder(), true)!;
+        foreach (var message in baked.Messages) warn(message);
+        return Upload(baked);
+    }
+
+    /// <summary>
+    /// The atlas's texels and tables: read from <paramref name="cacheFolder"/> when a file there
+    /// was baked from the same inputs, otherwise baked now and stored there (no cache when null).
+    /// What there is to report is left in <see cref="BakedAtlas.Messages"/> for the caller to say.
+    /// Needs no window, except that a machine with no usable font file falls back to raylib's
+    /// built-in font, which exists only once a window is open: without one, that returns null.
+    /// </summary>
+    public static BakedAtlas? Load(string contentFolder, string? cacheFolder, bool windowOpen)
+    {
+        var inputs = AtlasInputs.Gather(contentFolder);
+        var key = inputs.Key();
+        var before = new List<string>();
+        var baked = cacheFolder != null ? AtlasCache.TryRead(cacheFolder, key, before.Add) : null;
+        var after = new List<string>();
+        if (baked == null)
+        {
+            baked = Bake(inputs);
+            if (baked.BuiltInFont && !windowOpen)
+            {
+                baked.Dispose();
+                return null;
+            }
+            // The built-in font belongs to the raylib of this run: not worth keeping.
+            if (cacheFolder != null && !baked.BuiltInFont) AtlasCache.Write(cacheFolder, key, baked, after.Add);
+        }
+        baked.Messages.AddRange(before);
+        baked.Messages.AddRange(baked.Warnings);
+        baked.Messages.AddRange(after);
+        return baked;
+    }
+
+    /// <summary>Sends the texels to the graphics card and lets go of them.</summary>
+    public static Atlas Upload(BakedAtlas baked)
+    {
+        try
+        {
+            var image = new Image
+            {
+                Data = baked.Texels,
+                Width = baked.Width,
+                Height = baked.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            Raylib.SetShapesTexture(texture, baked.White);
+            var pictures = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
+            var greyed = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
+            foreach (var (name, normal, grey) in baked.Pictures)
+            {
+                pictures[name] = normal;
+                greyed[name] = grey;
+            }
+            return new Atlas(texture, pictures, greyed,
+                new FontSet(baked.Bold.Select(f => f.ToFace())),
+                new FontSet(baked.Regular.Select(f => f.ToFace())),
+                baked.White);
+        }
+        finally
+        {
+            baked.Dispose();
+        }
+    }
+
+    private static BakedAtlas Bake(AtlasInputs inputs)
+    {
+        var warnings = new List<string>();
+        var warn = (Action<string>)warnings.Add;
         var pieces = new List<Piece>();
         var whitePiece = AddPiece(pieces, SolidWhite(8));
 
+        if (inputs.PicturesMissing) warn($"no pictures folder at {inputs.PicturesFolder}; pictures draw as placeholders");
         var pictureNames = new List<string>();
         var picturePieces = new List<(int Normal, int Grey)>();
-        foreach (var (name, path) in FindPictures(Path.Combine(contentFolder, "Pictures"), warn))
+        foreach (var file in inputs.Pictures)
         {
-            var picture = LoadPicture(path, warn);
+            var picture = LoadPicture(file.Path, file.Bytes, warn);
             if (picture == null) continue;
-            pictureNames.Add(name);
+            pictureNames.Add(file.Name);
             picturePieces.Add((AddPiece(pieces, picture.Value.Normal), AddPiece(pieces, picture.Value.Grey)));
         }
 
-        var fonts = Path.Combine(contentFolder, "Fonts");
-        var boldSets = LoadFont(pieces, warn,
-            Path.Combine(fonts, "Nunito_800ExtraBold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf");
-        var regularSets = LoadFont(pieces, warn,
-            Path.Combine(fonts, "Nunito_600SemiBold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        var boldSets = LoadFont(pieces, warn, inputs.Bold);
+        var regularSets = LoadFont(pieces, warn, inputs.Regular);
 
         var sizes = pieces.Select(p => (p.W, p.H)).ToList();
         (int X, int Y)[] at = Array.Empty<(int, int)>();
@@ -59,25 +138,27 @@ internal static unsafe class AtlasBuilder
         }
         if (width == 0) throw new InvalidOperationException("The pictures and fonts do not fit one texture.");
 
-        var texture = Upload(pieces, at, width, height);
-
-        var pictures = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
-        var greyed = new Dictionary<string, Rectangle>(StringComparer.Ordinal);
-        for (var i = 0; i < pictureNames.Count; i++)
+        var baked = new BakedAtlas(width, Math.Max(1, height));
+        var texels = baked.TexelSpan;
+        // Untouched texels are transparent white, so glyph and shape edges never darken.
+        MemoryMarshal.Cast<byte, uint>(texels).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        for (var i = 0; i < pieces.Count; i++)
         {
-            pictures[pictureNames[i]] = Inner(pieces, at, picturePieces[i].Normal);
-            greyed[pictureNames[i]] = Inner(pieces, at, picturePieces[i].Grey);
+            var p = pieces[i];
+            for (var row = 0; row < p.H; row++)
+                p.Rgba.AsSpan(row * p.W * 4, p.W * 4).CopyTo(texels.Slice(((at[i].Y + row) * width + at[i].X) * 4));
         }
 
+        for (var i = 0; i < pictureNames.Count; i++)
+            baked.Pictures.Add((pictureNames[i], Inner(pieces, at, picturePieces[i].Normal), Inner(pieces, at, picturePieces[i].Grey)));
         var (wx, wy) = at[whitePiece];
         // The middle of the 8x8 block: filtering at its edges still only sees white.
-        var white = new Rectangle(wx + 3, wy + 3, 2, 2);
-        Raylib.SetShapesTexture(texture, white);
-
-        return new Atlas(texture, pictures, greyed,
-            new FontSet(boldSets.Select(s => Face(s, pieces, at))),
-            new FontSet(regularSets.Select(s => Face(s, pieces, at))),
-            white);
+        baked.White = new Rectangle(wx + 3, wy + 3, 2, 2);
+        baked.Bold.AddRange(boldSets.Select(s => Face(s, pieces, at)));
+        baked.Regular.AddRange(regularSets.Select(s => Face(s, pieces, at)));
+        baked.Warnings.AddRange(warnings);
+        baked.BuiltInFont = boldSets.Concat(regularSets).Any(set => set.BuiltIn);
+        return baked;
     }
 
     private static int AddPiece(List<Piece> pieces, Piece piece)
@@ -89,7 +170,7 @@ internal static unsafe class AtlasBuilder
     private static Rectangle Inner(List<Piece> pieces, (int X, int Y)[] at, int index) =>
         new(at[index].X + 1, at[index].Y + 1, pieces[index].W - 2, pieces[index].H - 2);
 
-    private static FontFace Face(GlyphSet set, List<Piece> pieces, (int X, int Y)[] at)
+    private static BakedAtlas.FaceData Face(GlyphSet set, List<Piece> pieces, (int X, int Y)[] at)
     {
         var sources = new Rectangle[set.Codepoints.Length];
         for (var i = 0; i < sources.Length; i++)
@@ -97,39 +178,7 @@ internal static unsafe class AtlasBuilder
             var p = set.PieceIndex[i];
             sources[i] = p < 0 ? default : new Rectangle(at[p].X, at[p].Y, pieces[p].W, pieces[p].H);
         }
-        return new FontFace(set.BaseSize, set.Codepoints, set.OffsetX, set.OffsetY, set.Advance, sources);
-    }
-
-    private static Texture2D Upload(List<Piece> pieces, (int X, int Y)[] at, int width, int height)
-    {
-        var texels = new byte[width * height * 4];
-        // Untouched texels are transparent white, so glyph and shape edges never darken.
-        for (var i = 0; i < texels.Length; i += 4)
-        {
-            texels[i] = texels[i + 1] = texels[i + 2] = 255;
-        }
-        for (var i = 0; i < pieces.Count; i++)
-        {
-            var p = pieces[i];
-            for (var row = 0; row < p.H; row++)
-                Buffer.BlockCopy(p.Rgba, row * p.W * 4, texels, ((at[i].Y + row) * width + at[i].X) * 4, p.W * 4);
-        }
-        Texture2D texture;
-        fixed (byte* data = texels)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return texture;
+        return new BakedAtlas.FaceData(set.BaseSize, set.Codepoints, set.OffsetX, set.OffsetY, set.Advance, sources);
     }
 
     private static Piece SolidWhite(int size)
@@ -139,23 +188,9 @@ internal static unsafe class AtlasBuilder
         return new Piece(size, size, rgba);
     }
 
-    private static IEnumerable<(string Name, string Path)> FindPictures(string folder, Action<string> warn)
+    private static (Piece Normal, Piece Grey)? LoadPicture(string path, byte[]? bytes, Action<string> warn)
     {
-        if (!Directory.Exists(folder))
-        {
-            warn($"no pictures folder at {folder}; pictures draw as placeholders");
-            return Array.Empty<(string, string)>();
-        }
-        var options = new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseInsensitive };
-        return Directory.EnumerateFiles(folder, "*.png", options)
-            .Select(path => (Name: Path.ChangeExtension(Path.GetRelativePath(folder, path), null).Replace('\\', '/'), Path: path))
-            .OrderBy(p => p.Name, StringComparer.Ordinal)
-            .ToList();
-    }
-
-    private static (Piece Normal, Piece Grey)? LoadPicture(string path, Action<string> warn)
-    {
-        var image = Raylib.LoadImage(path);
+        var image = bytes != null ? Raylib.LoadImageFromMemory(".png", bytes) : default;
         if (!Raylib.IsImageValid(image))
         {
             warn($"picture {path} cannot be read; it draws as a placeholder");
@@ -242,16 +277,15 @@ internal static unsafe class AtlasBuilder
         }
     }
 
-    private static List<GlyphSet> LoadFont(List<Piece> pieces, Action<string> warn, params string[] candidates)
+    private static List<GlyphSet> LoadFont(List<Piece> pieces, Action<string> warn, IReadOnlyList<AtlasInputs.FontFile> candidates)
     {
-        foreach (var path in candidates)
+        foreach (var (path, bytes) in candidates)
         {
-            if (!File.Exists(path))
+            if (bytes == null)
             {
                 warn($"font {path} is missing");
                 continue;
             }
-            var bytes = File.ReadAllBytes(path);
             var sets = new List<GlyphSet>();
             foreach (var size in FontSizes)
             {
@@ -266,7 +300,7 @@ internal static unsafe class AtlasBuilder
             }
             if (sets.Count > 0)
             {
-                if (path != candidates[0]) warn($"using {path} instead");
+                if (path != candidates[0].Path) warn($"using {path} instead");
                 return sets;
             }
         }
@@ -310,6 +344,7 @@ internal static unsafe class AtlasBuilder
     {
         var font = Raylib.GetFontDefault();
         var set = NewSet(font.BaseSize, font.GlyphCount);
+        set.BuiltIn = true;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];

@@ -21,6 +21,11 @@ internal struct DrawState
     public Vector2 Centre;
     public Vector2 Size;
 
+    /// <summary>Where the graphic really is this frame; <see cref="Centre"/>, <see cref="Size"/> and <see cref="UnitScale"/> may lag a little behind while it moves.</summary>
+    public Vector2 ActualCentre;
+    public Vector2 ActualSize;
+    public float ActualUnitScale;
+
     /// <summary>Clockwise degrees on screen.</summary>
     public float Rotation;
     public bool Mirrored;

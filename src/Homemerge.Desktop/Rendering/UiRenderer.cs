@@ -23,6 +23,8 @@ internal sealed class UiRenderer
     private const float BannerSize = 40f;
     // Past this share of the canvas one full redraw is cheaper than several clipped ones.
     private const float FullRedrawShare = 0.55f;
+    // Below this many hidden pixels the extra draw calls of drawing around a cover cost more than they save.
+    private const float HiddenAreaWorthSaving = 40000f;
     // A paragraph that overflows comes down in steps, re-wrapped at each size.
     private const float WrapShrink = 0.92f;
     private const int MaxWrapShrinks = 8;
@@ -42,6 +44,9 @@ internal sealed class UiRenderer
     private DrawState[] current = new DrawState[256];
     private DrawState[] previous = new DrawState[256];
     private bool[] matched = new bool[256];
+    private int[] coverIndex = new int[64];
+    private Rectangle[] coverCore = new Rectangle[64];
+    private int coverCount;
     private int[] lineStart = new int[8];
     private int[] lineStop = new int[8];
     private int lineCount;
@@ -67,6 +72,12 @@ internal sealed class UiRenderer
 
     /// <summary>Graphics in the last frame.</summary>
     public int Graphics => currentCount;
+
+    /// <summary>
+    /// Logical pixels a moving graphic may lag behind where it is before it is redrawn (0: redrawn
+    /// at every change). Set from how large a window pixel is, so the steps never show.
+    /// </summary>
+    public float MotionTolerance { get; set; }
 
     /// <summary>Logical pixels cleared and redrawn in the last frame.</summary>
     public float RedrawnArea { get; private set; }
@@ -105,8 +116,9 @@ internal sealed class UiRenderer
 
         if (full)
         {
-            Raylib.ClearBackground(overRoom ? Transparent : clearColour);
-            DrawAll(null);
+            var from = Background(new Rectangle(0, 0, width, height), out var background);
+            Raylib.ClearBackground(background);
+            DrawAll(null, from);
             if (banner != null) DrawBanner(banner, bannerAlpha);
             RedrawnArea = width * height;
         }
@@ -116,8 +128,9 @@ internal sealed class UiRenderer
             {
                 var area = dirty[i];
                 Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
-                Raylib.ClearBackground(overRoom ? Transparent : clearColour);
-                DrawAll(area);
+                var from = Background(area, out var background);
+                Raylib.ClearBackground(background);
+                DrawAll(area, from);
                 if (bannerBox != null && DirtyRegions.Overlaps(bannerBox.Value, area)) DrawBanner(banner!, bannerAlpha);
                 Raylib.EndScissorMode();
             }
@@ -141,6 +154,8 @@ internal sealed class UiRenderer
         }
         // Let go of graphics from longer frames, so destroyed objects are not kept alive here.
         if (currentCount > items.Count) Array.Clear(current, items.Count, currentCount - items.Count);
+        previousIndex.Clear();
+        for (var j = 0; j < previousCount; j++) previousIndex[previous[j].Graphic] = j;
         Canvas? layer = null;
         if (UiTree.PrimaryCanvas?.Transform is RectTransform primary && primary.Size.X * primary.LossyScale.X > 0)
             PixelsPerUnit = width / (primary.Size.X * primary.LossyScale.X);
@@ -160,8 +175,38 @@ internal sealed class UiRenderer
             Place(item.Graphic.Rect, ref s);
             if (s.Particles > 0) PlaceParticles((UiParticles)item.Graphic, ref s);
             s.Mask = item.Clip != null ? MaskRect(item.Clip.Rect) : null;
+            if (MotionTolerance > 0 && previousIndex.TryGetValue(item.Graphic, out var before)) KeepWhileMoving(ref s, in previous[before]);
         }
         currentCount = items.Count;
+    }
+
+    /// <summary>
+    /// A graphic still on its way keeps the place and size it was last drawn at while it is
+    /// within <see cref="MotionTolerance"/> of it, so an endless slow pulse is redrawn when it
+    /// has moved a visible step rather than every frame. Once it stops it is drawn exactly where it is.
+    /// </summary>
+    private void KeepWhileMoving(ref DrawState now, in DrawState drawn)
+    {
+        if (now.Particles > 0 || drawn.Particles > 0) return;
+        var moving = now.Centre != drawn.ActualCentre || now.Size != drawn.ActualSize || now.UnitScale != drawn.ActualUnitScale;
+        if (!moving || now.Rotation != drawn.Rotation || now.Mirrored != drawn.Mirrored || now.LayerScale != drawn.LayerScale) return;
+        var tolerance = MotionTolerance;
+        var offset = Vector2.Abs(now.Centre - drawn.Centre);
+        var grown = Vector2.Abs(now.Size - drawn.Size);
+        // Text scales with its rectangle: its far edge moves by the scale's change across the box.
+        var scaled = drawn.UnitScale > 0 ? MathF.Abs(now.UnitScale / drawn.UnitScale - 1) * MathF.Max(now.Size.X, now.Size.Y) : float.PositiveInfinity;
+        if (offset.X > tolerance || offset.Y > tolerance || grown.X > tolerance || grown.Y > tolerance || scaled > tolerance) return;
+        var bounds = now.Bounds;
+        now.Centre = drawn.Centre;
+        now.Size = drawn.Size;
+        now.UnitScale = drawn.UnitScale;
+        now.Bounds = drawn.Bounds;
+        if (now.SameLook(in drawn)) return;
+        // Something else changed too (colour, text, sprite): it is redrawn anyway, so where it really is.
+        now.Centre = now.ActualCentre;
+        now.Size = now.ActualSize;
+        now.UnitScale = now.ActualUnitScale;
+        now.Bounds = bounds;
     }
 
     /// <summary>
@@ -170,8 +215,6 @@ internal sealed class UiRenderer
     /// </summary>
     private void FindChanges()
     {
-        previousIndex.Clear();
-        for (var j = 0; j < previousCount; j++) previousIndex[previous[j].Graphic] = j;
         if (matched.Length < previousCount) matched = new bool[Math.Max(previousCount, matched.Length * 2)];
         Array.Clear(matched, 0, previousCount);
 
@@ -201,10 +244,128 @@ internal sealed class UiRenderer
             if (!matched[j]) dirty.Add(previous[j].Bounds);
     }
 
-    private void DrawAll(Rectangle? clip)
+    /// <summary>
+    /// The colour to clear an area to and the first graphic to draw over it: the topmost
+    /// opaque, unturned rectangle that fills the whole area is cleared to instead of drawn, and
+    /// nothing under it is drawn at all (the wall behind the board, the panel behind a list).
+    /// </summary>
+    private int Background(Rectangle area, out Color colour)
     {
+        for (var i = currentCount - 1; i >= 0; i--)
+        {
+            ref var s = ref current[i];
+            if (!IsCover(in s, out var rect, out var radius)) continue;
+            if (s.Mask is { } mask && !Within(area, mask, 0, 0)) continue;
+            // A rounded rectangle fills all but its corners: the area must lie in one arm of that cross.
+            if (!Within(area, rect, radius, 0) && !Within(area, rect, 0, radius)) continue;
+            colour = ShapeTint(s.Color, s.Material == Material.Greyed);
+            return i + 1;
+        }
+        colour = overRoom ? Transparent : clearColour;
+        return 0;
+    }
+
+    /// <summary>An opaque, unturned, unfilled rectangle or rounded rectangle: whatever lies under its middle is never seen.</summary>
+    private static bool IsCover(in DrawState s, out Rectangle rect, out float radius)
+    {
+        rect = default;
+        radius = 0;
+        if (s.Graphic is not Image || s.Color.A < 1f || s.Fill != ImageFill.None || MathF.Abs(s.Rotation) > 0.01f) return false;
+        if (s.Sprite != null && s.Sprite.Shape != SpriteShape.RoundedRect) return false;
+        if (s.Size.X < 0.01f || s.Size.Y < 0.01f) return false;
+        rect = new Rectangle(s.Centre.X - s.Size.X / 2, s.Centre.Y - s.Size.Y / 2, s.Size.X, s.Size.Y);
+        var roundness = s.Sprite == null ? 0f : Math.Clamp(s.Sprite.Roundness, 0f, 1f);
+        radius = MathF.Min(rect.Width, rect.Height) * roundness / 2;
+        return true;
+    }
+
+    /// <summary>
+    /// The covers drawn from <paramref name="from"/> on that are large enough to hide much, each
+    /// with the whole pixels it surely paints (the larger arm of a rounded rectangle's cross).
+    /// </summary>
+    private void FindCovers(int from)
+    {
+        coverCount = 0;
+        for (var i = from; i < currentCount; i++)
+        {
+            ref var s = ref current[i];
+            if (s.Bounds.Width * s.Bounds.Height < HiddenAreaWorthSaving || !IsCover(in s, out var rect, out var radius)) continue;
+            var wide = new Rectangle(rect.X + radius, rect.Y, rect.Width - 2 * radius, rect.Height);
+            var tall = new Rectangle(rect.X, rect.Y + radius, rect.Width, rect.Height - 2 * radius);
+            var arm = wide.Width * wide.Height >= tall.Width * tall.Height ? wide : tall;
+            const float spare = 0.05f;
+            var x0 = MathF.Ceiling(arm.X + spare - 0.5f);
+            var x1 = MathF.Floor(arm.X + arm.Width - spare - 0.5f) + 1;
+            var y0 = MathF.Ceiling(arm.Y + spare - 0.5f);
+            var y1 = MathF.Floor(arm.Y + arm.Height - spare - 0.5f) + 1;
+            var core = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+            if (s.Mask is { } mask) core = Intersect(core, mask)!.Value;
+            if (core.Width <= 0 || core.Height <= 0) continue;
+            if (coverCount == coverIndex.Length)
+            {
+                Array.Resize(ref coverIndex, coverCount * 2);
+                Array.Resize(ref coverCore, coverCount * 2);
+            }
+            coverIndex[coverCount] = i;
+            coverCore[coverCount] = core;
+            coverCount++;
+        }
+    }
+
+    /// <summary>The cover above graphic <paramref name="index"/> that hides most of <paramref name="area"/>, if it hides enough to be worth it.</summary>
+    private bool HiddenPart(int index, Rectangle area, out Rectangle hidden)
+    {
+        hidden = default;
+        float best = HiddenAreaWorthSaving;
+        for (var k = 0; k < coverCount; k++)
+        {
+            if (coverIndex[k] <= index) continue;
+            var overlap = Intersect(coverCore[k], area)!.Value;
+            var size = overlap.Width * overlap.Height;
+            if (size <= best) continue;
+            best = size;
+            hidden = overlap;
+        }
+        return best > HiddenAreaWorthSaving;
+    }
+
+    /// <summary>
+    /// Draws a large graphic only around the part a cover above it hides: up to four bands, each
+    /// scissored, which costs a few draw calls and saves filling pixels that are painted over anyway.
+    /// </summary>
+    private void DrawAround(Image image, in DrawState s, Rectangle area, Rectangle hidden)
+    {
+        Span<Rectangle> bands = stackalloc Rectangle[4];
+        var hiddenBottom = hidden.Y + hidden.Height;
+        var areaBottom = area.Y + area.Height;
+        bands[0] = new Rectangle(area.X, area.Y, area.Width, hidden.Y - area.Y);
+        bands[1] = new Rectangle(area.X, hiddenBottom, area.Width, areaBottom - hiddenBottom);
+        bands[2] = new Rectangle(area.X, hidden.Y, hidden.X - area.X, hidden.Height);
+        bands[3] = new Rectangle(hidden.X + hidden.Width, hidden.Y, area.X + area.Width - hidden.X - hidden.Width, hidden.Height);
+        foreach (var band in bands)
+        {
+            if (band.Width <= 0 || band.Height <= 0) continue;
+            Scissor(band);
+            DrawImage(image, in s);
+        }
+    }
+
+    /// <summary>
+    /// Whether every pixel of the area (whole pixels) has its centre inside the rectangle shrunk
+    /// by the insets, with a little to spare: those are the pixels a fill of it paints.
+    /// </summary>
+    private static bool Within(Rectangle area, Rectangle r, float insetX, float insetY)
+    {
+        const float spare = 0.05f;
+        return area.X + 0.5f >= r.X + insetX + spare && area.X + area.Width - 0.5f <= r.X + r.Width - insetX - spare
+            && area.Y + 0.5f >= r.Y + insetY + spare && area.Y + area.Height - 0.5f <= r.Y + r.Height - insetY - spare;
+    }
+
+    private void DrawAll(Rectangle? clip, int from)
+    {
+        FindCovers(from);
         Rectangle? applied = null;
-        for (var i = 0; i < currentCount; i++)
+        for (var i = from; i < currentCount; i++)
         {
             ref var s = ref current[i];
             if (s.Color.A <= 0.002f) continue;
@@ -218,6 +379,24 @@ internal sealed class UiRenderer
             layerScale = s.LayerScale;
             switch (s.Graphic)
             {
+                case Image image when s.Bounds.Width * s.Bounds.Height >= HiddenAreaWorthSaving:
+                    // Whole pixels of the graphic that this pass may touch.
+                    var reach = Intersect(Intersect(applied, clip), new Rectangle(0, 0, width, height))!.Value;
+                    var x0 = MathF.Max(reach.X, MathF.Floor(s.Bounds.X));
+                    var y0 = MathF.Max(reach.Y, MathF.Floor(s.Bounds.Y));
+                    var x1 = MathF.Min(reach.X + reach.Width, MathF.Ceiling(s.Bounds.X + s.Bounds.Width));
+                    var y1 = MathF.Min(reach.Y + reach.Height, MathF.Ceiling(s.Bounds.Y + s.Bounds.Height));
+                    var area = new Rectangle(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+                    if (HiddenPart(i, area, out var hidden))
+                    {
+                        DrawAround(image, in s, area, hidden);
+                        Scissor(Intersect(applied, clip));
+                    }
+                    else
+                    {
+                        DrawImage(image, in s);
+                    }
+                    break;
                 case Image image:
                     DrawImage(image, in s);
                     break;
@@ -303,6 +482,9 @@ internal sealed class UiRenderer
         s.Centre = new Vector2(c.X * layerScale, height - c.Y * layerScale);
         s.Size = new Vector2(MathF.Abs(local.X) * sx, MathF.Abs(local.Y) * sy) * layerScale;
         s.UnitScale = sx;
+        s.ActualCentre = s.Centre;
+        s.ActualSize = s.Size;
+        s.ActualUnitScale = sx;
         var mirrored = m.M11 * m.M22 - m.M12 * m.M21 < 0;
         s.Mirrored = mirrored;
         // A mirrored rectangle turns by its flipped x axis, so a plain flip is not taken for half a turn.
@@ -418,9 +600,10 @@ internal sealed class UiRenderer
         End(pushed);
     }
 
-    private Color ShapeTint(Image image, bool greyed)
+    private static Color ShapeTint(Image image, bool greyed) => ShapeTint(image.Color, greyed);
+
+    private static Color ShapeTint(EngineColor c, bool greyed)
     {
-        var c = image.Color;
         if (greyed)
         {
             var grey = (0.299f * c.R + 0.587f * c.G + 0.114f * c.B) * 0.8f;

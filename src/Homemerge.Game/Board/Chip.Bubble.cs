@@ -66,7 +66,7 @@ public sealed partial class Chip
         gems.value = gems.value - bubblePrice;
         isBubble = false;
         bubbleSecondsLeft = 0;
-        bubbleIcon.SetActive(false);
+        showPart(BubblePart, false);
         if (currentBubbleTimerRoutine != null)
         {
             StopRoutine(currentBubbleTimerRoutine);

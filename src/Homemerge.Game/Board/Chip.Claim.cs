@@ -113,7 +113,7 @@ public sealed partial class Chip
         InventoryController.nextCellId--;
         // Renamed so that its slot no longer counts as taken while it flies.
         GameObject.Name = JumpedName;
-        infoIcon.SetActive(false);
+        showInfoIcon(false);
         claim();
     }
 

@@ -121,7 +121,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         infoIcon.SetActive(true);
         if (item.isSource)
         {
-            rechargeTimerIcon.SetActive(false);
+            showPart(RechargePart, false);
             updateEnergyPS(false);
         }
         FieldController.instance?.searchHint(this, false, false);

@@ -191,7 +191,6 @@ public sealed partial class Chip
 
     private void restartBurst()
     {
-        if (burstPS == null) return;
         burstPS.SetActive(false);
         burstPS.SetActive(true);
     }

@@ -19,13 +19,13 @@ public sealed partial class Chip
         updatePicture();
         if (trash > 0) return;
 
-        if (id != -1) checkmarkIcon.SetActive(inActiveTask);
+        if (id != -1) showCheckmark(inActiveTask);
         selectionIcon.SetActive(ReferenceEquals(instance, this) && !isDragging);
         if (item.isSource)
         {
             if (dropAvailable)
             {
-                rechargeTimerIcon.SetActive(false);
+                showPart(RechargePart, false);
                 if (currentDropTimerRoutine != null)
                 {
                     StopRoutine(currentDropTimerRoutine);
@@ -41,7 +41,7 @@ public sealed partial class Chip
             }
         }
         // A display-only chip keeps whatever info icon its owner set.
-        if (id != -1) infoIcon.SetActive(inInventory);
+        if (id != -1) showInfoIcon(inInventory);
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ public sealed partial class Chip
         var t = trash;
         icon.GameObject.SetActive(t != 2);
         webIcon.SetActive(t == 1);
-        boxIcon.SetActive(t == 2);
+        showPart(BoxPart, t == 2);
         // The chip's own id picks the box, so a box looks the same after every restart.
         if (t == 2) Tools.enableGO(boxIcon.Transform, (int)((uint)id % 2));
         icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
@@ -136,7 +136,7 @@ public sealed partial class Chip
         {
             var fill = 1.0 - (Platform.Clock.UtcNow - lastDropTime).TotalSeconds / item.rechargeDuration;
             rechargeTimerIconOverlay.FillAmount = (float)fill;
-            if (rechargeTimeText != null) rechargeTimeText.Value = ItemHelpText.clock(rechargeSecondsLeft);
+            rechargeTimeText.Value = ItemHelpText.clock(rechargeSecondsLeft);
             var selected = ReferenceEquals(instance, this);
             if (fill <= 0)
             {

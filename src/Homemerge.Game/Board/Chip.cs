@@ -22,17 +22,9 @@ public sealed partial class Chip : Component
     public Image icon = null!;
     public Image? shadow;
     public GameObject webIcon = null!;
-    public GameObject boxIcon = null!;
-    public GameObject checkmarkIcon = null!;
     public GameObject selectionIcon = null!;
-    public GameObject rechargeTimerIcon = null!;
-    public Image rechargeTimerIconOverlay = null!;
-    public Text? rechargeTimeText;
-    public GameObject bubbleIcon = null!;
-    public GameObject infoIcon = null!;
     public GameObject? appearPS;
     public GameObject? shinePS;
-    public GameObject? burstPS;
     public GameObject? energyPS;
     public Text? levelText;
     public Item item = null!;

@@ -26,6 +26,8 @@ public sealed class ItemsController : Component
     public static Func<Item, bool> activeTaskRequirement = _ => false;
 
     public GameObject? chipTemplate;
+    /// <summary>The chip's rarer overlays, copied into a chip when it first shows one.</summary>
+    public GameObject? chipParts;
     public Material grayMaterial = Material.Greyed;
     public GameObject? shinePS;
     public GameObject? energyPS;

@@ -165,7 +165,7 @@ public sealed class Task
                 chip.remove();
                 if (!stillNeeded)
                     foreach (var c in ItemsController.chips)
-                        if (c.item == row.item) c.checkmarkIcon.SetActive(false);
+                        if (c.item == row.item) c.showCheckmark(false);
             }
         }
     }

@@ -34,7 +34,7 @@ public static class TaskCells
             var met = held >= required;
             countText?.SetActive(!met);
             counterBg?.SetActive(!met);
-            chip.checkmarkIcon.SetActive(met);
+            chip.showCheckmark(met);
             if (!met)
             {
                 allMet = false;
@@ -44,7 +44,7 @@ public static class TaskCells
             cell.GameObject.SetActive(true);
             chip.updateView();
             // A display chip shows the checkmark only for what the task has in hand.
-            chip.checkmarkIcon.SetActive(met);
+            chip.showCheckmark(met);
         }
         return allMet;
     }
@@ -78,7 +78,7 @@ public static class TaskCells
             if (text != null) text.Value = "x" + list[i].Count.ToString(CultureInfo.InvariantCulture);
             cell.GameObject.SetActive(true);
             chip.updateView();
-            chip.checkmarkIcon.SetActive(false);
+            chip.showCheckmark(false);
         }
     }
 

@@ -21,10 +21,19 @@ public static class ItemHelpText
         return item.desc + " " + cost + ", " + left.ToString(CultureInfo.InvariantCulture) + " of " + of + " left" + end;
     }
 
+    // Every recharging chip shows its time once a second: the texts of the first hour are made once.
+    private static readonly string?[] clockTexts = new string?[3600];
+
     /// <summary>"0:42", "12:05", "1:02:03": whole seconds, rounded up so that 0:00 is never shown while waiting.</summary>
     public static string clock(double seconds)
     {
         var total = Math.Max(0, (int)Math.Ceiling(seconds));
+        if (total < clockTexts.Length) return clockTexts[total] ??= format(total);
+        return format(total);
+    }
+
+    private static string format(int total)
+    {
         var h = total / 3600;
         var m = total / 60 % 60;
         var s = total % 60;

@@ -8,7 +8,7 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 
 namespace Homemerge.Game.Content.Scenes;
 
-/// <summary>Builds the chip template: a rounded tile, the picture with its level badge, and every overlay.</summary>
+/// <summary>Builds the chip template: a rounded tile, the picture with its level badge, the web and the selection frame; and the prototypes of the rarer overlays.</summary>
 public static class ChipTemplateBuilder
 {
     public static GameObject build(Transform parent, float size)
@@ -32,52 +32,59 @@ public static class ChipTemplateBuilder
         image(chip.webIcon, Sprite.Picture("Ui/web"), Color.White.WithAlpha(0.62f));
         chip.webIcon.SetActive(false);
 
-        chip.boxIcon = stretched("BoxIcon", root.Transform, 10);
-        picture(stretched("Box1", chip.boxIcon.Transform), "Ui/box_1");
-        picture(stretched("Box2", chip.boxIcon.Transform), "Ui/box_2");
-        chip.boxIcon.SetActive(false);
-
-        chip.bubbleIcon = stretched("BubbleIcon", root.Transform, -4);
-        image(chip.bubbleIcon, Sprite.Picture("Ui/bubble"), Color.White.WithAlpha(0.85f));
-        chip.bubbleIcon.SetActive(false);
-
-        chip.checkmarkIcon = placed("CheckmarkIcon", root.Transform, new Vector2(1, 1), new Vector2(46, 46), new Vector2(-12, -12));
-        picture(chip.checkmarkIcon, "Ui/checkmark");
-        chip.checkmarkIcon.SetActive(false);
-
-        // A pill in the lower left corner: a dial that empties and the time left, clear of the level badge.
-        chip.rechargeTimerIcon = placed("RechargeTimerIcon", root.Transform, new Vector2(0, 0), new Vector2(98, 38), new Vector2(59, 27));
-        image(chip.rechargeTimerIcon, Sprite.Rounded(1f), Color.FromHex("#3A2A20").WithAlpha(0.85f));
-        var dial = placed("Dial", chip.rechargeTimerIcon.Transform, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(20, 0));
-        image(dial, Sprite.CircleShape, Theme.TimerTag);
-        chip.rechargeTimerIconOverlay = image(stretched("Filled", dial.Transform), Sprite.CircleShape, Theme.Recharge);
-        chip.rechargeTimerIconOverlay.Fill = ImageFill.Radial360;
-        var time = node("TimeText", chip.rechargeTimerIcon.Transform);
-        time.RectTransform!.Stretch(38, 2, 6, 2);
-        chip.rechargeTimeText = text(time, "", 24, Theme.Cream);
-        chip.rechargeTimerIcon.SetActive(false);
-
-        chip.infoIcon = placed("InfoIcon", root.Transform, new Vector2(0, 1), new Vector2(40, 40), new Vector2(12, -12));
-        picture(chip.infoIcon, "Ui/info", raycast: true);
-        chip.infoIcon.AddComponent<ChipInfoIcon>();
-        chip.infoIcon.SetActive(false);
-
         chip.selectionIcon = stretched("SelectionIcon", root.Transform, -2);
         image(chip.selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
         // Under the picture, so the frame never crosses the level badge in the corner.
         chip.selectionIcon.Transform.SiblingIndex = icon.Transform.SiblingIndex;
         chip.selectionIcon.SetActive(false);
 
-        chip.burstPS = stretched("BurstPS", root.Transform, -20);
-        picture(chip.burstPS, "Ui/sparkle");
-        chip.burstPS.AddComponent<BurstEffect>();
-        chip.burstPS.SetActive(false);
-
-        chip.appearPS = node("AppearPS", root.Transform);
-        chip.appearPS.SetActive(false);
-        chip.shinePS = node("ShinePS", root.Transform);
-        chip.shinePS.SetActive(false);
         return root;
+    }
+
+    /// <summary>
+    /// The overlays a chip seldom shows (box, bubble, checkmark, recharge pill, info, burst),
+    /// each hidden, as prototypes that a chip copies the first time it shows one: a new chip is
+    /// a third of the objects it would be with all of them.
+    /// </summary>
+    public static GameObject buildParts(Transform parent, float size)
+    {
+        var holder = placed("ChipParts", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        var boxIcon = stretched("BoxIcon", holder.Transform, 10);
+        picture(stretched("Box1", boxIcon.Transform), "Ui/box_1");
+        picture(stretched("Box2", boxIcon.Transform), "Ui/box_2");
+        boxIcon.SetActive(false);
+
+        var bubbleIcon = stretched("BubbleIcon", holder.Transform, -4);
+        image(bubbleIcon, Sprite.Picture("Ui/bubble"), Color.White.WithAlpha(0.85f));
+        bubbleIcon.SetActive(false);
+
+        var checkmarkIcon = placed("CheckmarkIcon", holder.Transform, new Vector2(1, 1), new Vector2(46, 46), new Vector2(-12, -12));
+        picture(checkmarkIcon, "Ui/checkmark");
+        checkmarkIcon.SetActive(false);
+
+        // A pill in the lower left corner: a dial that empties and the time left, clear of the level badge.
+        var rechargeTimerIcon = placed("RechargeTimerIcon", holder.Transform, new Vector2(0, 0), new Vector2(98, 38), new Vector2(59, 27));
+        image(rechargeTimerIcon, Sprite.Rounded(1f), Color.FromHex("#3A2A20").WithAlpha(0.85f));
+        var dial = placed("Dial", rechargeTimerIcon.Transform, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(20, 0));
+        image(dial, Sprite.CircleShape, Theme.TimerTag);
+        var filled = image(stretched("Filled", dial.Transform), Sprite.CircleShape, Theme.Recharge);
+        filled.Fill = ImageFill.Radial360;
+        var time = node("TimeText", rechargeTimerIcon.Transform);
+        time.RectTransform!.Stretch(38, 2, 6, 2);
+        text(time, "", 24, Theme.Cream);
+        rechargeTimerIcon.SetActive(false);
+
+        var infoIcon = placed("InfoIcon", holder.Transform, new Vector2(0, 1), new Vector2(40, 40), new Vector2(12, -12));
+        picture(infoIcon, "Ui/info", raycast: true);
+        infoIcon.AddComponent<ChipInfoIcon>();
+        infoIcon.SetActive(false);
+
+        var burstPS = stretched("BurstPS", holder.Transform, -20);
+        picture(burstPS, "Ui/sparkle");
+        burstPS.AddComponent<BurstEffect>();
+        burstPS.SetActive(false);
+
+        return holder;
     }
 
     /// <summary>

@@ -92,6 +92,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var templates = stretched("Templates", canvasTr);
         templates.SetActive(false);
         items.chipTemplate = ChipTemplateBuilder.build(templates.Transform, CellSize);
+        items.chipParts = ChipTemplateBuilder.buildParts(templates.Transform, CellSize);
         items.energyPS = ChipTemplateBuilder.buildEnergyEffect(templates.Transform);
         var slotTemplate = InventoryPopupBuilder.buildSlotTemplate(templates.Transform);
         StorageBuilder.build(storage, items.chipTemplate, content.items.FirstOrDefault());

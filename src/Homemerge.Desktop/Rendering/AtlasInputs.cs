@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Homemerge.Desktop.Rendering;
+
+/// <summary>
+/// Every file the atlas is baked from, read once: the pictures and the font candidates, with
+/// a key that changes whenever any of them, the font sizes, the characters or the way of
+/// baking changes.
+/// </summary>
+internal sealed class AtlasInputs
+{
+    private AtlasInputs(string contentFolder, string picturesFolder, bool picturesMissing, List<PictureFile> pictures, FontFile[] bold, FontFile[] regular)
+    {
+        ContentFolder = contentFolder;
+        PicturesFolder = picturesFolder;
+        PicturesMissing = picturesMissing;
+        Pictures = pictures;
+        Bold = bold;
+        Regular = regular;
+    }
+
+    /// <summary>A picture by sprite name ("Items/Tool_1"); no bytes when it could not be read.</summary>
+    public sealed record PictureFile(string Name, string Path, byte[]? Bytes);
+
+    /// <summary>A font file to try; no bytes when it is missing.</summary>
+    public sealed record FontFile(string Path, byte[]? Bytes);
+
+    public string ContentFolder { get; }
+
+    public string PicturesFolder { get; }
+
+    public bool PicturesMissing { get; }
+
+    public List<PictureFile> Pictures { get; }
+
+    public FontFile[] Bold { get; }
+
+    public FontFile[] Regular { get; }
+
+    public static AtlasInputs Gather(string contentFolder)
+    {
+        var full = Path.GetFullPath(contentFolder);
+        var picturesFolder = Path.Combine(contentFolder, "Pictures");
+        var pictures = new List<PictureFile>();
+        var missing = !Directory.Exists(picturesFolder);
+        if (!missing)
+        {
+            var options = new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseInsensitive };
+            var found = Directory.EnumerateFiles(picturesFolder, "*.png", options)
+                .Select(path => (Name: Path.ChangeExtension(Path.GetRelativePath(picturesFolder, path), null).Replace('\\', '/'), Path: path))
+                .OrderBy(p => p.Name, StringComparer.Ordinal);
+            foreach (var (name, path) in found) pictures.Add(new PictureFile(name, path, TryRead(path)));
+        }
+        var fonts = Path.Combine(contentFolder, "Fonts");
+        return new AtlasInputs(full, picturesFolder, missing, pictures,
+            Fonts(Path.Combine(fonts, "Nunito_800ExtraBold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+            Fonts(Path.Combine(fonts, "Nunito_600SemiBold.ttf"), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
+    }
+
+    private static FontFile[] Fonts(params string[] paths) => paths.Select(p => new FontFile(p, TryRead(p))).ToArray();
+
+    private static byte[]? TryRead(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A 128-bit hash of everything that decides the baked atlas, paths included (warnings name
+    /// them). Not a cryptographic one: that would load a crypto library into every start for a cache key.
+    /// </summary>
+    public byte[] Key()
+    {
+        var hash = new Hasher();
+        void Int(int value) => hash.Add(BitConverter.GetBytes(value));
+        void Text(string value)
+        {
+            var bytes = Encoding.UTF8.GetBytes(value);
+            Int(bytes.Length);
+            hash.Add(bytes);
+        }
+        void Bytes(byte[]? value)
+        {
+            Int(value?.Length ?? -1);
+            if (value != null) hash.Add(value);
+        }
+
+        Int(AtlasBuilder.Version);
+        Int(AtlasBuilder.FontSizes.Length);
+        foreach (var size in AtlasBuilder.FontSizes) Int(size);
+        Int(Codepoints.All.Length);
+        foreach (var cp in Codepoints.All) Int(cp);
+        Text(ContentFolder);
+        Int(PicturesMissing ? 1 : 0);
+        Int(Pictures.Count);
+        foreach (var picture in Pictures)
+        {
+            Text(picture.Name);
+            Text(picture.Path);
+            Bytes(picture.Bytes);
+        }
+        foreach (var set in new[] { Bold, Regular })
+        {
+            Int(set.Length);
+            foreach (var font in set)
+            {
+                Text(font.Path);
+                Bytes(font.Bytes);
+            }
+        }
+        return hash.Finish();
+    }
+
+    /// <summary>Two 64-bit multiply-rotate lanes over the data, eight bytes at a time, mixed well at the end.</summary>
+    private sealed class Hasher
+    {
+        private ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F;
+
+        public void Add(ReadOnlySpan<byte> data)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(data);
+            foreach (var word in words) Mix(word);
+            var tail = data[(words.Length * 8)..];
+            ulong last = (ulong)tail.Length << 56;
+            for (var i = 0; i < tail.Length; i++) last |= (ulong)tail[i] << (8 * i);
+            Mix(last);
+        }
+
+        private void Mix(ulong word)
+        {
+            a = BitOperations.RotateLeft((a ^ word) * 0x9E3779B97F4A7C15, 31);
+            b = BitOperations.RotateLeft((b + word) * 0xBF58476D1CE4E5B9, 27) ^ a;
+        }
+
+        private static ulong Final(ulong x)
+        {
+            x ^= x >> 30;
+            x *= 0xBF58476D1CE4E5B9;
+            x ^= x >> 27;
+            x *= 0x94D049BB133111EB;
+            return x ^ (x >> 31);
+        }
+
+        public byte[] Finish()
+        {
+            var key = new byte[16];
+            BitConverter.TryWriteBytes(key.AsSpan(0, 8), Final(a ^ (b << 1)));
+            BitConverter.TryWriteBytes(key.AsSpan(8, 8), Final(b + a));
+            return key;
+        }
+    }
+}

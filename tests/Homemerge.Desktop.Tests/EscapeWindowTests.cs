@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Homemerge.Desktop.Tests;
+
+/// <summary>Escape and Quit through the real window: a key closes what is open, opens the settings, and Quit ends the game.</summary>
+[Collection("Window")]
+public sealed class EscapeWindowTests : IDisposable
+{
+    private static readonly Color QuitRed = new(0xE0, 0x60, 0x4F, 255);
+
+    // The Quit button of the settings popup, canvas pixels in the portrait layout.
+    private static readonly (int X0, int Y0, int X1, int Y1) QuitButton = (392, 1290, 688, 1370);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-escape-" + Guid.NewGuid().ToString("N"));
+
+    public EscapeWindowTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static bool settingsShown(Screenshot s) =>
+        s.CountNear(QuitRed, QuitButton.X0, QuitButton.Y0, QuitButton.X1, QuitButton.Y1, 30) > 15000;
+
+    [Fact]
+    public void escape_toggles_the_settings_and_quit_ends_the_game_at_once()
+    {
+        var save = Path.Combine(folder, "save");
+        using var game = GameProcess.Start("--board", "--data-dir", save, "--fresh", "--frames", "7200");
+        var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        using var window = new XWindow(id);
+        var watch = new WindowWatch(game, window);
+        watch.Until(s => s.Variation(BoardGeometry.CellCentre(24).X, BoardGeometry.CellCentre(24).Y, 40) > 12, "the board to be drawn");
+        XDo.MoveTo(id, XDo.ToWindow(id, (540, 100)));
+
+        XDo.PressKey("Escape");
+        watch.Until(settingsShown, "the settings popup with its Quit button", () => XDo.PressKey("Escape"));
+        XDo.PressKey("Escape");
+        watch.Until(s => !settingsShown(s), "the settings popup closed again");
+
+        XDo.PressKey("Escape");
+        watch.Until(settingsShown, "the settings popup opened a second time");
+        var clock = Stopwatch.StartNew();
+        XDo.Click(id, XDo.ToWindow(id, ((QuitButton.X0 + QuitButton.X1) / 2, (QuitButton.Y0 + QuitButton.Y1) / 2)));
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        // Generous for a loaded machine; a quit that waited for the frame limit would take two minutes.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the game took {clock.Elapsed.TotalSeconds:F1} s to quit");
+    }
+}
