@@ -32,10 +32,13 @@ public static partial class RenderBench
     }
 
     /// <summary>Frames the steady run presented of all it ran, when the game tells it.</summary>
-    public sealed record Presents(int Presented, int Frames)
+    public sealed record Presents(int Presented, int Frames, int? Changed)
     {
         /// <summary>The first frame, and the picture shown again every half second in case the desktop lost it.</summary>
         public int KeepAlive => 1 + (int)(Frames / 60.0 / 0.5);
+
+        /// <summary>Presents of frames that changed nothing: none but the first and the keep-alive ones.</summary>
+        public int? Unchanged => Changed is { } c ? Math.Max(0, Presented - c) : null;
     }
 
     public static Figures? Run(TextWriter output)
@@ -267,7 +270,7 @@ public static partial class RenderBench
         var draw = double.Parse(stats.Groups["draw"].Value, c);
         var p = PresentsText().Match(errors);
         if (!p.Success) return (update + draw, null, null);
-        var presents = new Presents(int.Parse(p.Groups["p"].Value, c), n);
+        var presents = new Presents(int.Parse(p.Groups["p"].Value, c), n, p.Groups["c"].Success ? int.Parse(p.Groups["c"].Value, c) : null);
         double? median = null;
         foreach (Match m in KindText().Matches(errors))
             if (m.Groups["kind"].Value == "board") median = double.Parse(m.Groups["median"].Value, c);
@@ -295,7 +298,7 @@ public static partial class RenderBench
     [GeneratedRegex(@"(?<kind>board|room-drawn|room-kept) (?<n>\d+) frames median (?<median>[\d.]+) ms")]
     private static partial Regex KindText();
 
-    [GeneratedRegex(@"; (?<p>\d+) presented")]
+    [GeneratedRegex(@"; (?<p>\d+) presented(, (?<c>\d+) changed)?")]
     private static partial Regex PresentsText();
 
     [GeneratedRegex(@"first frame shown (?<ms>[\d.]+) ms")]

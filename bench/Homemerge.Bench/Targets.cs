@@ -28,9 +28,11 @@ public static class Targets
             new("steady frame (average) vs the floor",
                 F(render?.Steady, "F2", "x") + (render?.PresentedFrameMs is { } pf && render.FloorMs is { } fl ? $" (a presented one ~{(pf / fl).ToString("F1", c)}x)" : ""),
                 "<= 1.2x", AtMost(render?.Steady, 1.2)),
-            // Read from the window's frame stats; a still board (no input) is the case where nothing should change.
-            render?.StillPresents is { } p
-                ? new("presents on the still board", $"{p.Presented} of {p.Frames} frames", $"<= {p.KeepAlive} (first + 0.5 s keep-alive)", p.Presented <= p.KeepAlive)
+            // Read from the window's frame stats. The board is never quite still (a ready source pulses
+            // for ever), so the rule is checked as it is meant: a frame whose canvas did not change
+            // presents only as the first frame or the half-second keep-alive.
+            render?.StillPresents is { Unchanged: { } u } p
+                ? new("presents of frames that changed nothing", $"{u} ({p.Presented} presented, {p.Changed} changed, of {p.Frames})", $"<= {p.KeepAlive} (first + 0.5 s keep-alive)", u <= p.KeepAlive)
                 : new("no present when nothing changed", "not told by the game", "none", null),
             new("start-up to first frame vs bare window", render?.Start is { } s ? $"{s.ToString("F2", c)}x ({F(render.StartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s)" : "-",
                 "<= 1.5x", AtMost(render?.Start, 1.5)),

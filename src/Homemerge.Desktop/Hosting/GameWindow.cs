@@ -246,6 +246,7 @@ internal sealed class GameWindow
             {
                 var noticeShown = frameStart - started;
                 var canvasChanged = DrawCanvas(box, notice != null && noticeShown < NoticeSeconds ? notice : null, (float)Math.Clamp((NoticeSeconds - noticeShown) * 2, 0, 1));
+                if (canvasChanged) stats.Changed++;
                 // Nothing new on the canvas, the room or the window's shape: the window keeps its picture
                 // (with a frame limit too: the canvas is still drawn every frame, for the screenshot).
                 if (canvasChanged || box != lastBox || !shown || sinceShown >= StillPresentSeconds)
