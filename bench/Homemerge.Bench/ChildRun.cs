@@ -15,9 +15,13 @@ public static class ChildRun
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     /// <summary>Starts <c>dotnet</c> with the arguments; <paramref name="windowTitle"/> set waits for that window to be shown.</summary>
-    public static Result Dotnet(IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? windowTitle = null)
+    public static Result Dotnet(IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? windowTitle = null) =>
+        Program("dotnet", args, environment, windowTitle);
+
+    /// <summary>Starts a program (a published build runs without <c>dotnet</c>), watched the same way.</summary>
+    public static Result Program(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment = null, string? windowTitle = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -31,7 +35,7 @@ public static class ChildRun
             foreach (var (k, v) in environment) info.Environment[k] = v;
 
         var watch = Stopwatch.StartNew();
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        using var process = Process.Start(info) ?? throw new InvalidOperationException(program + " did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         long peakKb = 0;

@@ -23,9 +23,9 @@ public static partial class RenderBench
     /// <summary>Times are the best of the rounds, memory the median; ratios are of those; null when no run gave a figure.</summary>
     public sealed record Figures(
         double? RedrawPortraitMs, double? BarePortraitMs, double? RedrawLandscapeMs, double? BareLandscapeMs,
-        double? SteadyMs, double? FloorMs, double? StartMs, double? BareStartMs,
+        double? SteadyMs, double? FloorMs, double? StartMs, double? BareStartMs, double? ReleaseStartMs,
         double? GamePeakMiB, double? BarePeakMiB, double? RoomPortraitMs, double? RoomLandscapeMs,
-        double? RedrawPortrait, double? RedrawLandscape, double? Steady, double? Start, double? Memory,
+        double? RedrawPortrait, double? RedrawLandscape, double? Steady, double? Start, double? ReleaseStart, double? Memory,
         Presents? StillPresents, double? PresentedFrameMs)
     {
         public double? RoomMs => RoomPortraitMs is { } p && RoomLandscapeMs is { } l ? Math.Max(p, l) : RoomPortraitMs ?? RoomLandscapeMs;
@@ -71,6 +71,8 @@ public static partial class RenderBench
                 output.WriteLine($"render board screen {(landscape ? "landscape" : "portrait ")}: {count} graphics for the bare loop to draw");
             }
             Homemerge.Engine.Core.ProcessState.Reset();
+            // What a player downloads starts precompiled: its start-up is measured beside the dev build's.
+            var release = PublishRelease(output, Path.Combine(root, "release"));
 
             var samples = new Dictionary<string, List<double>>();
             void Add(string key, double? value)
@@ -135,6 +137,16 @@ public static partial class RenderBench
                     new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(root, "cold-" + round) }, windowTitle: "Homemerge");
                 Report(output, "start-up, empty cache", cold, cold.ShownMs, "ms to the first frame shown");
                 Add("startCold", cold.ShownMs);
+                if (release != null)
+                {
+                    var releaseRun = () => ChildRun.Program(release, ["--data-dir", data, "--board", "--frames", Frames(StartFrames)], cache, windowTitle: "Homemerge");
+                    var (shipped, bareAgain) = Pair(!gameFirst, releaseRun, windowRun);
+                    Report(output, "start-up release build", shipped, shipped.ShownMs, "ms to the first frame shown");
+                    Report(output, "start-up bare window", bareAgain, bareAgain.ShownMs, "ms to the first frame shown");
+                    Add("startRelease", shipped.ShownMs);
+                    Add("bareStart", bareAgain.ShownMs);
+                    Add("ratio-startRelease", shipped.ShownMs / bareAgain.ShownMs);
+                }
 
                 // The room costs the most time of a round and spreads little: every other round is enough.
                 if (round % 2 == 1) continue;
@@ -157,9 +169,9 @@ public static partial class RenderBench
             double? M(string key) => samples.TryGetValue(key, out var list) && list.Count > 0 ? MedianOf(list) : null;
             double? Ratio(double? a, double? b) => a is { } x && b is { } y && y > 0 ? x / y : null;
             var f = new Figures(Best("redraw0"), Best("bare0"), Best("redraw1"), Best("bare1"), Best("steady"), Best("floor"),
-                Best("start"), Best("bareStart"), M("gamePeak"), M("barePeak"), Best("roomportrait"), Best("roomlandscape"),
+                Best("start"), Best("bareStart"), Best("startRelease"), M("gamePeak"), M("barePeak"), Best("roomportrait"), Best("roomlandscape"),
                 Ratio(Best("redraw0"), Best("bare0")), Ratio(Best("redraw1"), Best("bare1")), Ratio(Best("steady"), Best("floor")),
-                Ratio(Best("start"), Best("bareStart")), M("ratio-memory"), presents, Best("perPresent"));
+                Ratio(Best("start"), Best("bareStart")), Ratio(Best("startRelease"), Best("bareStart")), M("ratio-memory"), presents, Best("perPresent"));
             string Spread(params string[] keys) => string.Join(", ", keys.Where(samples.ContainsKey).Select(k =>
             {
                 var list = samples[k];
@@ -174,8 +186,11 @@ public static partial class RenderBench
             if (Best("perPresent") is { } presentedFrame && f.FloorMs is { } floorBest)
                 output.WriteLine(string.Format(c, "render   {0,-24} {1,8:F2} ms  vs {2,-11} {3,8:F2} ms  = {4:F2}x (estimate)", "a presented steady frame", presentedFrame, "floor", floorBest, presentedFrame / floorBest));
             if (f.StillPresents is { } still)
-                output.WriteLine($"render   still board presents {still.Presented} of {still.Frames} frames (the first and the half-second keep-alive would be {still.KeepAlive})");
+                output.WriteLine($"render   board without input presents {still.Presented} of {still.Frames} frames, {(still.Changed is { } ch ? ch.ToString(c) : "?")} of them changed" +
+                    $" (a ready source pulses for ever); of the unchanged ones {(still.Unchanged is { } u ? u.ToString(c) : "?")} presented, the first and the half-second keep-alive allow {still.KeepAlive}");
             output.WriteLine(Line("start-up, atlas cached", f.StartMs, f.BareStartMs, "bare window", "ms", f.Start, M("ratio-start")));
+            if (f.ReleaseStartMs != null)
+                output.WriteLine(Line("start-up, release build", f.ReleaseStartMs, f.BareStartMs, "bare window", "ms", f.ReleaseStart, M("ratio-startRelease")));
             if (Best("startCold") is { } coldStart && f.BareStartMs is { } bareStart)
                 output.WriteLine(string.Format(c, "render   {0,-24} {1,8:F2} ms  vs {2,-11} {3,8:F2} ms  = {4:F2}x (a first start)", "start-up, empty cache", coldStart, "bare window", bareStart, coldStart / bareStart));
             output.WriteLine(Line("peak resident memory", f.GamePeakMiB, f.BarePeakMiB, "bare loop", "MiB", f.Memory, null));
@@ -183,7 +198,7 @@ public static partial class RenderBench
                 Show(f.RoomPortraitMs), Show(f.RoomLandscapeMs), RoomBudgetMs));
             // How far the rounds spread about their median says how far to trust each figure.
             output.WriteLine("render   spread over the rounds: " + Spread("redraw0", "bare0", "redraw1", "bare1", "steady", "floor", "ratio-redraw0", "ratio-redraw1", "ratio-steady"));
-            output.WriteLine("render                           " + Spread("start", "startCold", "bareStart", "ratio-start", "gamePeak", "barePeak", "roomportrait", "roomlandscape"));
+            output.WriteLine("render                           " + Spread("start", "startCold", "startRelease", "ratio-startRelease", "bareStart", "ratio-start", "gamePeak", "barePeak", "roomportrait", "roomlandscape"));
             var noisy = samples.Where(kv => kv.Value.Count > 1 && kv.Value.Max() / MedianOf(kv.Value) - 1 > 0.15).Select(kv => kv.Key).ToList();
             output.WriteLine("render   noisy in this run (a round over 15% above the median): " + (noisy.Count > 0 ? string.Join(", ", noisy) : "none") +
                 "; software GL shares the CPU with whatever else runs, so times only ever come out high: hence best of the rounds");
@@ -236,6 +251,32 @@ public static partial class RenderBench
     }
 
     private static string Show(double? v) => v is { } x ? x.ToString("F2", CultureInfo.InvariantCulture) : "-";
+
+    /// <summary>
+    /// Publishes the Linux release build (self-contained, ReadyToRun) as the release script does;
+    /// null, with a line saying so, when it cannot be built here.
+    /// </summary>
+    private static string? PublishRelease(TextWriter output, string folder)
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Homemerge.sln"))) repo = repo.Parent;
+        if (repo == null || !OperatingSystem.IsLinux())
+        {
+            output.WriteLine("render   no release build: the sources are not beside the bench, or this is not Linux");
+            return null;
+        }
+        var project = Path.Combine(repo.FullName, "src", "Homemerge.Desktop");
+        // Built apart from the repository's own build folders, as the release script builds.
+        var publish = ChildRun.Dotnet(["publish", project, "-c", "Release", "-r", "linux-x64", "-o", folder, "--nologo", "-v", "q",
+            "--artifacts-path", folder + "-build"]);
+        var program = Path.Combine(folder, "Homemerge");
+        if (publish.ExitCode != 0 || !File.Exists(program))
+        {
+            output.WriteLine("render   no release build: publishing failed: " + (publish.Errors + publish.Output).Trim().Split('\n')[^1]);
+            return null;
+        }
+        return program;
+    }
 
     private static double? Median(string text, Regex pattern)
     {

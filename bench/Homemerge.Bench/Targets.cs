@@ -34,8 +34,11 @@ public static class Targets
             render?.StillPresents is { Unchanged: { } u } p
                 ? new("presents of frames that changed nothing", $"{u} ({p.Presented} presented, {p.Changed} changed, of {p.Frames})", $"<= {p.KeepAlive} (first + 0.5 s keep-alive)", u <= p.KeepAlive)
                 : new("no present when nothing changed", "not told by the game", "none", null),
-            new("start-up to first frame vs bare window", render?.Start is { } s ? $"{s.ToString("F2", c)}x ({F(render.StartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s)" : "-",
-                "<= 1.5x", AtMost(render?.Start, 1.5)),
+            // The player starts the release build; the dev build's figure is shown beside it.
+            new("start-up to first frame vs bare window", render?.ReleaseStart is { } rs
+                    ? $"{rs.ToString("F2", c)}x release ({F(render.ReleaseStartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s), dev {F(render.Start, "F2", "x")}"
+                    : render?.Start is { } s ? $"{s.ToString("F2", c)}x dev build ({F(render.StartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s)" : "-",
+                "<= 1.5x", AtMost(render?.ReleaseStart ?? render?.Start, 1.5)),
             new("peak resident memory vs bare loop", render?.Memory is { } m ? $"{m.ToString("F2", c)}x ({F(render.GamePeakMiB, "F0")} vs {F(render.BarePeakMiB, "F0")} MiB)" : "-",
                 "<= 1.2x", AtMost(render?.Memory, 1.2)),
             new("room frame (redrawn, worse orientation)", F(render?.RoomMs, "F1", " ms"), $"<= {RenderBench.RoomBudgetMs} ms", AtMost(render?.RoomMs, RenderBench.RoomBudgetMs)),
