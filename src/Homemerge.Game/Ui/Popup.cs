@@ -26,6 +26,9 @@ public sealed class Popup : Component
 
     private Canvas? canvas => GameObject.GetComponent<Canvas>();
 
+    /// <summary>False for a window that only its own buttons may close (the tutorial's dialogue).</summary>
+    public bool closableByPlayer = true;
+
     /// <summary>Sliding out: still drawn, but already closed for Escape and for a second close.</summary>
     public bool isClosing { get; private set; }
 

@@ -87,16 +87,20 @@ public sealed class UIController : Component
     {
         // Developer key: nothing in the game opens the energy offer on demand.
         if (DevMode.enabled && Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
-        if (Keyboard.WentDown(Key.Escape) && !hideTopPopup()) showPopup(SettingsPopup);
+        // While the tutorial shows a step its overlay takes every tap, so the settings would open out of reach.
+        if (Keyboard.WentDown(Key.Escape) && !hideTopPopup() && TutorialController.instance?.isStepShowing != true) showPopup(SettingsPopup);
     }
 
-    /// <summary>Escape closes the popup drawn on top; false when none is open (Escape then opens the settings).</summary>
+    /// <summary>
+    /// Escape closes the popup drawn on top; false when none is open (Escape then opens the
+    /// settings). A top popup that only its own buttons close stays, and so does what is under it.
+    /// </summary>
     public static bool hideTopPopup()
     {
         Popup? top = null;
         foreach (var p in popups.Values)
             if (p.IsAlive && p.GameObject.ActiveInHierarchy && !p.isClosing && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
-        top?.hidePopup();
+        if (top is { closableByPlayer: true }) top.hidePopup();
         return top != null;
     }
 

@@ -47,6 +47,23 @@ public sealed class DesktopConventionsTests
     }
 
     [Fact]
+    public void escape_leaves_a_tutorial_step_alone()
+    {
+        using var host = HeadlessHost.Start(tutorial: true);
+        host.Step(2);
+        var tutorial = Homemerge.Game.Tutorial.TutorialController.instance!;
+        Assert.True(tutorial.isStepShowing);
+        var dialogue = popupRoot(TutorialBuilder.PopupName);
+        Assert.True(dialogue.ActiveSelf);
+
+        host.Press(Key.Escape);
+        host.Step(0.3);
+        Assert.True(dialogue.ActiveSelf, "Escape closed the tutorial's dialogue, which only its own button may");
+        Assert.True(tutorial.isStepShowing);
+        Assert.False(popupRoot(UIController.SettingsPopup).ActiveSelf);
+    }
+
+    [Fact]
     public void a_tap_beside_a_popup_closes_it_and_a_tap_on_it_does_not()
     {
         using var host = B.emptyBoard();
