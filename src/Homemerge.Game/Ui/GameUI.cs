@@ -17,6 +17,8 @@ public sealed class GameUI : Component
     public const string EmptyDescription = "Select Item";
     public const string MaxLevelDescription = "This item is at maximum level and can't be merged any futher.";
     public const string BubbleDescription = "You can break bubble and get the item by using gems.";
+    /// <summary>The help line with nothing selected: how the board is played.</summary>
+    public const string NoSelectionHelp = "Tap a chip to see what it is. Drag two equal chips together to make the next one.";
 
     public static GameUI? instance;
 
@@ -51,7 +53,7 @@ public sealed class GameUI : Component
         setText(itemTitleText, s == null ? "" : s.item.title);
         var next = s?.item.next;
         setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : "Merge to produce " + next.title);
-        setText(itemHelpText, s == null ? "" : ItemHelpText.forChip(s));
+        setText(itemHelpText, s == null ? NoSelectionHelp : ItemHelpText.forChip(s));
 
         var showBubble = false;
         var showCost = false;

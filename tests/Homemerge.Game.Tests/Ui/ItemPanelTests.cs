@@ -121,7 +121,7 @@ public sealed class ItemPanelTests
         host.Tap(chip.GameObject);
         Assert.Equal(expected, help);
         chip.remove();
-        Assert.Equal("", help);
+        Assert.Equal(GameUI.NoSelectionHelp, help);
     }
 
     [Theory]
