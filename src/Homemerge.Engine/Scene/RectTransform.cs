@@ -121,7 +121,17 @@ public sealed class RectTransform : Transform
 
     public bool ContainsWorldPoint(Vector2 point)
     {
-        var local = InverseTransformPoint(new Vector3(point, 0));
+        var m = LocalToWorld;
+        Vector2 local;
+        // An unturned rectangle (nearly every one) is only scaled and moved in the plane: undone
+        // directly, without inverting its matrix, which a hit test would do for every target.
+        if (m.M12 == 0 && m.M21 == 0 && m.M13 == 0 && m.M23 == 0 && m.M31 == 0 && m.M32 == 0 && m.M11 != 0 && m.M22 != 0)
+            local = new Vector2((point.X - m.M41) / m.M11, (point.Y - m.M42) / m.M22);
+        else
+        {
+            var inverse = InverseTransformPoint(new Vector3(point, 0));
+            local = new Vector2(inverse.X, inverse.Y);
+        }
         var min = RectMin;
         var size = Size;
         return local.X >= min.X && local.Y >= min.Y && local.X <= min.X + size.X && local.Y <= min.Y + size.Y;

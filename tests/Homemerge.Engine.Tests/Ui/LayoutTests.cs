@@ -93,6 +93,21 @@ public sealed class LayoutTests
         Assert.False(rt.ContainsWorldPoint(new Vector2(745, 1155)));
     }
 
+    [Fact]
+    public void A_turned_rectangle_contains_the_points_of_its_turned_shape()
+    {
+        var panel = Panel();
+        var rt = new GameObject("bar", panel).RectTransform!;
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 20), Vector2.Zero);
+        Assert.True(rt.ContainsWorldPoint(new Vector2(540 + 90, 960)));
+        Assert.False(rt.ContainsWorldPoint(new Vector2(540, 960 + 90)));
+
+        // A quarter turn stands the bar up: what was beside it is now above and below it.
+        rt.LocalEulerAngles = new Vector3(0, 0, 90);
+        Assert.False(rt.ContainsWorldPoint(new Vector2(540 + 90, 960)));
+        Assert.True(rt.ContainsWorldPoint(new Vector2(540, 960 + 90)));
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0, 1080, 1920)]
     [InlineData(540, 960, 0, 1080, 1920)]
