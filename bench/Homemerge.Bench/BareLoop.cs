@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Homemerge.Desktop.Hosting;
+using Homemerge.Desktop.Rendering;
+using Homemerge.Game.App;
 using Raylib_cs;
 
 namespace Homemerge.Bench;
@@ -15,11 +18,12 @@ namespace Homemerge.Bench;
 /// </summary>
 public static unsafe class BareLoop
 {
-    private static readonly Color Clear = new(246, 231, 210, 255);
+    private static readonly Color Clear = GameWindow.Clear;
     private const int CornerSegments = 8;
     private const float OutlineSpread = 2.5f;
-    private static readonly int[] FontSizes = { 24, 32, 44, 60, 84, 116 };
-    private const int LargestPicture = 512;
+    // The game's own font sizes and picture limit, so the yardstick packs the same texture.
+    private static readonly int[] FontSizes = AtlasBuilder.FontSizes;
+    private const int LargestPicture = AtlasBuilder.LargestPicture;
     public const string Title = "Homemerge bare";
 
     /// <summary>bare-loop content|floor|window landscape(0/1) frames [scene file].</summary>
@@ -28,8 +32,8 @@ public static unsafe class BareLoop
         var mode = args[1];
         var landscape = args[2] == "1";
         var frames = int.Parse(args[3], CultureInfo.InvariantCulture);
-        var logicalW = landscape ? 1920 : 1080;
-        var logicalH = landscape ? 1080 : 1920;
+        var logical = landscape ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
+        int logicalW = (int)logical.X, logicalH = (int)logical.Y;
         OpenWindow(logicalW, logicalH, Title);
         var canvas = mode == "window" ? default : Raylib.LoadRenderTexture(logicalW, logicalH);
         if (mode != "window") Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
@@ -48,11 +52,8 @@ public static unsafe class BareLoop
             Raylib.EndTextureMode();
         }
 
-        var times = new long[frames];
-        var shown = false;
-        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        TimeFrames(frames, null, () =>
         {
-            var start = Stopwatch.GetTimestamp();
             drawCanvas();
             if (mode == "window")
             {
@@ -65,20 +66,7 @@ public static unsafe class BareLoop
             {
                 Present(canvas, logicalW, logicalH);
             }
-            if (!shown)
-            {
-                shown = true;
-                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            }
-            times[i] = Stopwatch.GetTimestamp() - start;
-            var remaining = 1.0 / 60 - Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (remaining > 0) Raylib.WaitTime(remaining);
-        }
-        // The first frames pay for first uploads; the game's own figures leave its first one out too.
-        var steady = times.Skip(Math.Min(frames - 1, 10)).Order().ToArray();
-        static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "bare {0}: {1} frames median {2:0.000} ms p90 {3:0.000} ms",
-            mode, frames, Ms(steady[steady.Length / 2]), Ms(steady[(int)(steady.Length * 0.9)])));
+        }, "bare " + mode);
         // To check by eye that it draws what the game draws: HOMEMERGE_BARE_SHOT=file.png.
         if (mode != "window" && Environment.GetEnvironmentVariable("HOMEMERGE_BARE_SHOT") is { Length: > 0 } shot)
         {
@@ -106,6 +94,35 @@ public static unsafe class BareLoop
         var fit = MathF.Min(1f, MathF.Min(mw * 0.9f / width, mh * 0.85f / height));
         if (fit >= 1f) return;
         Raylib.SetWindowSize((int)(width * fit), (int)(height * fit));
+    }
+
+    /// <summary>
+    /// Runs paced frames (60 a second, the window shown after the first) and prints the median
+    /// and 90th percentile of the timed part, leaving out the first frames, which pay for uploads.
+    /// </summary>
+    public static void TimeFrames(int frames, Action? untimed, Action timed, string label)
+    {
+        var times = new long[frames];
+        var shown = false;
+        for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            untimed?.Invoke();
+            var start = Stopwatch.GetTimestamp();
+            timed();
+            if (!shown)
+            {
+                shown = true;
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
+            times[i] = Stopwatch.GetTimestamp() - start;
+            var remaining = 1.0 / 60 - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (remaining > 0) Raylib.WaitTime(remaining);
+        }
+        var steady = times.Skip(Math.Min(frames - 1, 10)).Order().ToArray();
+        static double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} frames median {2:0.000} ms p90 {3:0.000} ms",
+            label, frames, Ms(steady[steady.Length / 2]), Ms(steady[(int)(steady.Length * 0.9)])));
     }
 
     /// <summary>Clear, the canvas letterboxed into the window, swap.</summary>

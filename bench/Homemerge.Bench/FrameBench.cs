@@ -9,7 +9,7 @@ namespace Homemerge.Bench;
 /// <summary>Headless cost of one frame of the main scene with a full board, against an empty frame loop.</summary>
 public static class FrameBench
 {
-    public sealed record Figures(double MicrosPerFrame, double BytesPerFrame, int Chips);
+    public sealed record Figures(double MicrosPerFrame, double BytesPerFrame);
 
     public static Figures Run(TextWriter output)
     {
@@ -32,6 +32,6 @@ public static class FrameBench
         output.WriteLine($"frame  empty loop        {empty.MicrosPerIteration,9:F2} us/frame {empty.BytesPerIteration,9:F1} B/frame");
         output.WriteLine($"frame  main scene ({ItemsController.chips.Count})   {game.MicrosPerIteration,9:F2} us/frame {game.BytesPerIteration,9:F1} B/frame  ({game.MicrosPerIteration / Math.Max(empty.MicrosPerIteration, 0.001):F0}x empty)");
         output.WriteLine($"frame  draw list collect {collect.MicrosPerIteration,9:F2} us/frame {collect.BytesPerIteration,9:F1} B/frame  ({drawList.Count} graphics)");
-        return new Figures(game.MicrosPerIteration, game.BytesPerIteration, ItemsController.chips.Count);
+        return new Figures(game.MicrosPerIteration, game.BytesPerIteration);
     }
 }

@@ -29,7 +29,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private sealed class Voice
     {
-        public AudioClip Clip = null!;
         public Sound? Sound;
         public Stream? Stream;
     }
@@ -47,7 +46,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (closed) return;
         Stop(source);
-        var voice = new Voice { Clip = clip };
+        var voice = new Voice();
         if (source.Loop)
         {
             var stream = streamOf(source, clip);

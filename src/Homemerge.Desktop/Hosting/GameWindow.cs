@@ -19,7 +19,7 @@ internal sealed class GameWindow
     private const double NoticeSeconds = 6;
     private const double LongestStep = 0.1;
     // The board's own background, also behind the canvas: bars in it read as part of the game.
-    private static readonly Raylib_cs.Color Clear = new(246, 231, 210, 255);
+    internal static readonly Raylib_cs.Color Clear = new(246, 231, 210, 255);
     // Below this the window shows nothing new: an unfocused window is shown at about 10 frames a second.
     private const double UnfocusedPresentSeconds = 0.1;
     // With no input for a while only the board's own slow animations move: drawn at 20 frames a second.
@@ -70,8 +70,6 @@ internal sealed class GameWindow
     /// </summary>
     public bool OpenWindow(bool landscapeGuess)
     {
-        // Without a display raylib's window set-up crashes the process instead of failing.
-        if (!DisplayAvailable()) return false;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Hidden until the first frame is drawn, so no black window shows while the atlas loads.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
@@ -82,7 +80,10 @@ internal sealed class GameWindow
         return opened;
     }
 
-    /// <summary>On Linux a window needs an X11 or Wayland display named in the environment.</summary>
+    /// <summary>
+    /// On Linux a window needs an X11 or Wayland display named in the environment; without one
+    /// raylib's window set-up crashes the process instead of failing, so it is asked first.
+    /// </summary>
     public static bool DisplayAvailable() =>
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -197,7 +198,10 @@ internal sealed class GameWindow
     {
         if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowState(ConfigFlags.FullscreenMode) || Raylib.IsWindowMinimized()) return;
         var position = Raylib.GetWindowPosition();
-        placement = new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), logicalWidth > logicalHeight);
+        int x = (int)position.X, y = (int)position.Y, width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        // Asked every frame, changed seldom: a new record only when the window moved or was resized.
+        if (placement is { } p && p.X == x && p.Y == y && p.Width == width && p.Height == height) return;
+        placement = new WindowPlacement(x, y, width, height, logicalWidth > logicalHeight);
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="frameLimit"/> frames have run.</summary>

@@ -16,7 +16,7 @@ internal static unsafe class AtlasBuilder
     public const int Version = 1;
 
     private const float GreyDim = 0.8f;
-    private const int LargestPicture = 512;
+    internal const int LargestPicture = 512;
 
     /// <summary>A block of RGBA texels with one transparent texel of padding on every side.</summary>
     private sealed record Piece(int W, int H, byte[] Rgba);

@@ -4,6 +4,7 @@ using System.Text;
 using Raylib_cs;
 
 [assembly: InternalsVisibleTo("Homemerge.Desktop.Tests")]
+[assembly: InternalsVisibleTo("Homemerge.Bench")]
 
 namespace Homemerge.Desktop.Rendering;
 

@@ -29,45 +29,46 @@ public sealed partial class Chip
     private Image? rechargeTimerIconOverlay_;
     private Text? rechargeTimeText_;
 
-    public GameObject boxIcon => boxIcon_ ??= addPart(BoxPart);
+    public GameObject boxIcon => part(BoxPart);
 
-    public GameObject bubbleIcon => bubbleIcon_ ??= addPart(BubblePart);
+    public GameObject bubbleIcon => part(BubblePart);
 
-    public GameObject checkmarkIcon => checkmarkIcon_ ??= addPart(CheckmarkPart);
+    public GameObject checkmarkIcon => part(CheckmarkPart);
 
-    public GameObject rechargeTimerIcon => rechargeTimerIcon_ ??= addPart(RechargePart);
+    public GameObject rechargeTimerIcon => part(RechargePart);
 
-    public GameObject infoIcon => infoIcon_ ??= addPart(InfoPart);
+    public GameObject infoIcon => part(InfoPart);
 
-    public GameObject burstPS => burstPS_ ??= addPart(BurstPart);
+    public GameObject burstPS => part(BurstPart);
 
     public Image rechargeTimerIconOverlay => rechargeTimerIconOverlay_ ??= rechargeTimerIcon.Transform.Find("Dial/Filled")!.GameObject.GetComponent<Image>()!;
 
     public Text rechargeTimeText => rechargeTimeText_ ??= rechargeTimerIcon.Transform.Find("TimeText")!.GameObject.GetComponent<Text>()!;
 
+    private ref GameObject? slot(string name)
+    {
+        switch (name)
+        {
+            case BoxPart: return ref boxIcon_;
+            case BubblePart: return ref bubbleIcon_;
+            case CheckmarkPart: return ref checkmarkIcon_;
+            case RechargePart: return ref rechargeTimerIcon_;
+            case InfoPart: return ref infoIcon_;
+            default: return ref burstPS_;
+        }
+    }
+
+    private GameObject part(string name)
+    {
+        ref var made = ref slot(name);
+        return made ??= addPart(name);
+    }
+
     /// <summary>Shows or hides a part, making it only when it is to be shown.</summary>
     private void showPart(string name, bool shown)
     {
-        var part = name switch
-        {
-            BoxPart => boxIcon_,
-            BubblePart => bubbleIcon_,
-            CheckmarkPart => checkmarkIcon_,
-            RechargePart => rechargeTimerIcon_,
-            InfoPart => infoIcon_,
-            _ => burstPS_,
-        };
-        if (part == null && !shown) return;
-        part ??= name switch
-        {
-            BoxPart => boxIcon,
-            BubblePart => bubbleIcon,
-            CheckmarkPart => checkmarkIcon,
-            RechargePart => rechargeTimerIcon,
-            InfoPart => infoIcon,
-            _ => burstPS,
-        };
-        part.SetActive(shown);
+        if (!shown && slot(name) == null) return;
+        part(name).SetActive(shown);
     }
 
     public void showCheckmark(bool shown) => showPart(CheckmarkPart, shown);

@@ -56,17 +56,34 @@ public sealed partial class Chip
         return ItemsController.items[0];
     }
 
-    /// <summary>Drops the next taps can make before the source has to recharge; mirrors <see cref="countDrop"/>.</summary>
-    public int chargesLeft
+    /// <summary>Where a source's charge stands, by the time since its last full drop.</summary>
+    private enum Charge
     {
-        get
-        {
-            var elapsed = (Platform.Clock.UtcNow - lastDropTime).TotalSeconds;
-            if (elapsed >= (double)item.iterations * item.rechargeDuration) return item.dropsCount * item.iterations;
-            if (dropsLeft > 0) return dropsLeft;
-            return elapsed >= item.rechargeDuration ? item.dropsCount : 0;
-        }
+        /// <summary>Every round has refilled: the whole charge of all iterations.</summary>
+        Full,
+        /// <summary>Drops are left in the current round.</summary>
+        Counting,
+        /// <summary>The round is used up and one round's recharge has passed.</summary>
+        RoundRefilled,
+        /// <summary>Used up and still recharging.</summary>
+        Empty,
     }
+
+    private Charge charge(double elapsed)
+    {
+        if (elapsed >= (double)item.iterations * item.rechargeDuration) return Charge.Full;
+        if (dropsLeft > 0) return Charge.Counting;
+        return elapsed >= item.rechargeDuration ? Charge.RoundRefilled : Charge.Empty;
+    }
+
+    /// <summary>Drops the next taps can make before the source has to recharge.</summary>
+    public int chargesLeft => charge((Platform.Clock.UtcNow - lastDropTime).TotalSeconds) switch
+    {
+        Charge.Full => item.dropsCount * item.iterations,
+        Charge.Counting => dropsLeft,
+        Charge.RoundRefilled => item.dropsCount,
+        _ => 0,
+    };
 
     /// <summary>Seconds until an empty source can drop again.</summary>
     public double rechargeSecondsLeft => Math.Max(0, item.rechargeDuration - (Platform.Clock.UtcNow - lastDropTime).TotalSeconds);
@@ -74,12 +91,13 @@ public sealed partial class Chip
     /// <summary>Charge bookkeeping after a drop; false when the source was used up and removed.</summary>
     private bool countDrop(double elapsed, DateTime now)
     {
-        if (elapsed >= (double)item.iterations * item.rechargeDuration)
+        var state = charge(elapsed);
+        if (state == Charge.Full)
         {
             dropsLeft = item.dropsCount * item.iterations - 1;
             lastDropTime = now;
         }
-        else if (dropsLeft > 0)
+        else if (state == Charge.Counting)
         {
             dropsLeft = dropsLeft - 1;
             if (dropsLeft == 0 && item.removeAfterDroppingAllItems)
@@ -90,7 +108,7 @@ public sealed partial class Chip
                 return false;
             }
         }
-        else if (elapsed >= item.rechargeDuration)
+        else if (state == Charge.RoundRefilled)
         {
             lastDropTime = lastDropTime.AddSeconds(item.rechargeDuration);
             dropsLeft = item.dropsCount - 1;

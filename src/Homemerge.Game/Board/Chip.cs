@@ -52,7 +52,10 @@ public sealed partial class Chip : Component
         set => SaveController.save(LastIdKey, value);
     }
 
-    private string key(string suffix) => "CHIP_" + id.ToString(CultureInfo.InvariantCulture) + suffix;
+    private string key(string suffix) => keyOf(id, suffix);
+
+    /// <summary>The saved key of one field of chip <paramref name="chipId"/>'s record.</summary>
+    public static string keyOf(int chipId, string suffix) => "CHIP_" + chipId.ToString(CultureInfo.InvariantCulture) + suffix;
 
     public int cellId
     {

@@ -49,11 +49,7 @@ public sealed partial class FieldController
     {
         var partner = firstPartner(chip);
         if (partner == null || (chip.trash == 1 && partner.trash == 1)) return false;
-        stopHintPulse();
-        hintChip1 = chip;
-        hintChip2 = partner;
-        StartRoutine(findHintRoutine(chip, true));
-        StartRoutine(findHintRoutine(partner, true));
+        startPair(chip, partner);
         if (DebugLog.Enabled)
             DebugLog.Log("Find hint: cell = " + chip.cellId.ToString(CultureInfo.InvariantCulture) + " " + chip.item.title
                 + ", cell2 = " + partner.cellId.ToString(CultureInfo.InvariantCulture) + " " + partner.item.title);
@@ -66,29 +62,42 @@ public sealed partial class FieldController
     /// </summary>
     public bool hintPairFor(Task task)
     {
-        foreach (var row in task.itemsCount)
+        var count = sortChipsByCell();
+        try
         {
-            if (Task.heldCount(row.item) >= Task.requiredCount(row)) continue;
-            Chip? first = null;
-            Chip? second = null;
-            var count = sortChipsByCell();
-            for (var i = 0; i < count && second == null; i++)
+            foreach (var row in task.itemsCount)
             {
-                var c = byCell[i];
-                if (!isCandidate(c) || c.trash != 0 || c.item.next != row.item) continue;
-                if (first == null) first = c;
-                else second = c;
+                if (Task.heldCount(row.item) >= Task.requiredCount(row)) continue;
+                Chip? first = null;
+                Chip? second = null;
+                for (var i = 0; i < count && second == null; i++)
+                {
+                    var c = byCell[i];
+                    if (!isCandidate(c) || c.trash != 0 || c.item.next != row.item) continue;
+                    if (first == null) first = c;
+                    else second = c;
+                }
+                if (second == null) continue;
+                startPair(first!, second);
+                return true;
             }
-            Array.Clear(byCell, 0, count);
-            if (second == null) continue;
-            stopHintPulse();
-            hintChip1 = first;
-            hintChip2 = second;
-            StartRoutine(findHintRoutine(first!, true));
-            StartRoutine(findHintRoutine(second, true));
-            return true;
+            return false;
         }
-        return false;
+        finally
+        {
+            // The sorted copy holds chips that may be destroyed later; it keeps none of them.
+            Array.Clear(byCell, 0, count);
+        }
+    }
+
+    /// <summary>Makes two chips the pulsing pair.</summary>
+    private void startPair(Chip a, Chip b)
+    {
+        stopHintPulse();
+        hintChip1 = a;
+        hintChip2 = b;
+        StartRoutine(findHintRoutine(a, true));
+        StartRoutine(findHintRoutine(b, true));
     }
 
     /// <summary>Called after a chip was created (true, false), moved (true, true) or removed (false, false).</summary>

@@ -96,15 +96,20 @@ public sealed class ItemsController : Component
         return null;
     }
 
-    public static void saveChipsIds(int id)
+    public static void saveChipsIds(int id) => insertChipsId(chipsIds.Count, id);
+
+    /// <summary>Puts an id back at its old place in the list (an undone sell keeps the catalogue order).</summary>
+    public static void insertChipsId(int index, int id)
     {
-        chipsIds.Add(id.ToString(CultureInfo.InvariantCulture));
-        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+        chipsIds.Insert(Math.Clamp(index, 0, chipsIds.Count), id.ToString(CultureInfo.InvariantCulture));
+        saveIds();
     }
 
     public static void removeChipsIds(int id)
     {
         chipsIds.Remove(id.ToString(CultureInfo.InvariantCulture));
-        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+        saveIds();
     }
+
+    private static void saveIds() => SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
 }

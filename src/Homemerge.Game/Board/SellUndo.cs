@@ -12,7 +12,6 @@ namespace Homemerge.Game.Board;
 public static class SellUndo
 {
     public const string NoRoomText = "No free cell to put it back";
-    public const string BagFullText = "The Bag is full";
     public const string CoinsGoneText = "Not enough coins to take it back";
 
     // Every record a chip keeps under its id; a sold source keeps its charges and clock this way.
@@ -34,9 +33,8 @@ public static class SellUndo
     public static void remember(Chip chip, int coinsPaid)
     {
         var store = Platform.Store;
-        var prefix = "CHIP_" + chip.id.ToString(CultureInfo.InvariantCulture);
-        var ints = IntSuffixes.ToDictionary(s => s, s => store.HasKey(prefix + s) ? store.GetInt(prefix + s) : (int?)null);
-        var strings = StringSuffixes.ToDictionary(s => s, s => store.HasKey(prefix + s) ? store.GetString(prefix + s) : null);
+        var ints = IntSuffixes.ToDictionary(s => s, s => store.HasKey(Chip.keyOf(chip.id, s)) ? store.GetInt(Chip.keyOf(chip.id, s)) : (int?)null);
+        var strings = StringSuffixes.ToDictionary(s => s, s => store.HasKey(Chip.keyOf(chip.id, s)) ? store.GetString(Chip.keyOf(chip.id, s)) : null);
         var listIndex = ItemsController.chipsIds.IndexOf(chip.id.ToString(CultureInfo.InvariantCulture));
         last = new Sold(chip.id, listIndex, coinsPaid, ints, strings);
     }
@@ -73,28 +71,24 @@ public static class SellUndo
         }
         else if (InventoryController.nextCellId >= InventoryController.slotsCount)
         {
-            return refuse(BagFullText);
+            return refuse(Chip.BagFullText);
         }
 
-        var prefix = "CHIP_" + sold.id.ToString(CultureInfo.InvariantCulture);
         foreach (var (suffix, value) in sold.ints)
         {
-            if (suffix == "_CELL_ID") SaveController.save(prefix + suffix, cell);
-            else if (value is { } v) SaveController.save(prefix + suffix, v);
-            else Platform.Store.DeleteKey(prefix + suffix);
+            var key = Chip.keyOf(sold.id, suffix);
+            if (suffix == "_CELL_ID") SaveController.save(key, cell);
+            else if (value is { } v) SaveController.save(key, v);
+            else Platform.Store.DeleteKey(key);
         }
         foreach (var (suffix, value) in sold.strings)
         {
-            if (value != null) SaveController.save(prefix + suffix, value);
-            else Platform.Store.DeleteKey(prefix + suffix);
+            var key = Chip.keyOf(sold.id, suffix);
+            if (value != null) SaveController.save(key, value);
+            else Platform.Store.DeleteKey(key);
         }
-        var idText = sold.id.ToString(CultureInfo.InvariantCulture);
-        if (!ItemsController.chipsIds.Contains(idText))
-        {
-            var index = sold.listIndex < 0 ? ItemsController.chipsIds.Count : Math.Min(sold.listIndex, ItemsController.chipsIds.Count);
-            ItemsController.chipsIds.Insert(index, idText);
-            SaveController.save(ItemsController.ChipsIdsKey, string.Join(",", ItemsController.chipsIds));
-        }
+        if (!ItemsController.chipsIds.Contains(sold.id.ToString(CultureInfo.InvariantCulture)))
+            ItemsController.insertChipsId(sold.listIndex < 0 ? ItemsController.chipsIds.Count : sold.listIndex, sold.id);
         coins.value = coins.value - sold.coins;
         last = null;
 

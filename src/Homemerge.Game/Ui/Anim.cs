@@ -44,11 +44,12 @@ public sealed class Anim : Component
         record();
         // One set of motions per element: the set of an earlier activation ends here.
         stopRunning();
-        foreach (var a in anims) running.Add(start(a));
-        running.RemoveAll(t => t == null);
+        foreach (var a in anims)
+            if (start(a) is { } tween) running.Add(tween);
     }
 
-    private Tween start(AnimSettings a)
+    /// <summary>The motion's tween; none for a kind that needs an image the element lacks.</summary>
+    private Tween? start(AnimSettings a)
     {
         var t = Transform;
         Tween tween;
@@ -58,7 +59,7 @@ public sealed class Anim : Component
                 tween = TweenRunner.Scale(t, a.endValue, duration).SetLoops(-1, LoopType.Restart);
                 break;
             case AnimType.Alpha:
-                if (image == null) return null!;
+                if (image == null) return null;
                 tween = TweenRunner.Fade(image, a.endValue, duration).SetLoops(-1, LoopType.Restart);
                 break;
             case AnimType.Rotate:
@@ -87,7 +88,7 @@ public sealed class Anim : Component
                 tween = TweenRunner.LocalMove(t, startLocalPosition + new Vector3(0, a.endValue, 0), duration).SetLoops(-1, LoopType.Restart);
                 break;
             case AnimType.Fill:
-                if (image == null) return null!;
+                if (image == null) return null;
                 TweenRunner.Kill(image, complete: true);
                 image.FillAmount = 0;
                 tween = TweenRunner.Fill(image, a.endValue, duration).SetLoops(-1, LoopType.Restart);
@@ -100,7 +101,7 @@ public sealed class Anim : Component
                 break;
             }
             default:
-                return null!;
+                return null;
         }
         return tween.SetDelay(startDelay).SetEase(a.animEase);
     }

@@ -231,7 +231,7 @@ public sealed class UIController : Component
         button.LocalPosition = button.LocalPosition with { Y = storageTr.LocalPosition.Y };
     }
 
-        private static void placeInfoPanel(RectTransform? panel)
+    private static void placeInfoPanel(RectTransform? panel)
     {
         if (panel == null) return;
         panel.LocalPosition = new Vector3(-802, 135, 0);

@@ -193,18 +193,7 @@ public sealed class GameSoundTests
         {
             File.Delete(Path.Combine(content, "Sounds", "merge.wav"));
             File.WriteAllText(Path.Combine(content, "Sounds", "drop.wav"), "not a sound");
-            var log = new CapturingLogSink();
-            DebugLog.AddSink(log);
-            HeadlessHost host;
-            RecordingAudioBackend audio;
-            try
-            {
-                (host, audio) = Sounds.start(contentFolder: content);
-            }
-            finally
-            {
-                DebugLog.RemoveSink(log);
-            }
+            var (host, audio, log) = Sounds.startLogged(content);
             using var _ = host;
             var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
             Assert.Single(warnings, w => w.Contains("Sounds/merge.wav", StringComparison.Ordinal) && w.Contains("missing", StringComparison.Ordinal));
@@ -239,18 +228,7 @@ public sealed class GameSoundTests
             var file = Path.Combine(content, "Sounds", "sounds.json");
             if (text == null) File.Delete(file);
             else File.WriteAllText(file, text);
-            var log = new CapturingLogSink();
-            DebugLog.AddSink(log);
-            HeadlessHost host;
-            RecordingAudioBackend audio;
-            try
-            {
-                (host, audio) = Sounds.start(contentFolder: content);
-            }
-            finally
-            {
-                DebugLog.RemoveSink(log);
-            }
+            var (host, audio, log) = Sounds.startLogged(content);
             using var _ = host;
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("Sounds/sounds.json", StringComparison.Ordinal));
             UIController.showPopup(UIController.TasksPopup);

@@ -1,5 +1,6 @@
 using Homemerge.Engine.Audio;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 
@@ -17,5 +18,21 @@ public static class Sounds
         Platform.Audio = audio;
         host.Frames(1);
         return (host, audio);
+    }
+
+    /// <summary>Starts on a content folder, keeping what start-up logged (a broken sound file is told then).</summary>
+    public static (HeadlessHost host, RecordingAudioBackend audio, CapturingLogSink log) startLogged(string contentFolder)
+    {
+        var log = new CapturingLogSink();
+        DebugLog.AddSink(log);
+        try
+        {
+            var (host, audio) = start(contentFolder: contentFolder);
+            return (host, audio, log);
+        }
+        finally
+        {
+            DebugLog.RemoveSink(log);
+        }
     }
 }
