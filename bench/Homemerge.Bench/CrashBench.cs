@@ -12,15 +12,18 @@ namespace Homemerge.Bench;
 /// Kills a real game process with SIGKILL, many times: at random moments of a scripted session
 /// and exactly at the write boundaries of an action (just before a commit, half way through its
 /// rows, just after it). After each kill the save must open without damage, keep every rule of
-/// a save, and play on. Prints the trials and every violation.
+/// a save, and play on. Trials go on until the asked number of kills; a session that ends
+/// before its chosen moment is still checked but is no kill. Prints the trials and every violation.
 /// </summary>
 public static class CrashBench
 {
-    public const int DefaultTrials = 200;
+    public const int DefaultKills = 200;
+    // Some sessions end before their moment: never loop for ever on a mode that kills nothing.
+    private const int MaxTrialsPerKill = 4;
     private static readonly string[] Modes = { "time", "before", "during", "after" };
 
     /// <summary>The parent: runs the trials in child processes and checks what each left.</summary>
-    public static int Run(TextWriter output, int trials)
+    public static int Run(TextWriter output, int kills)
     {
         var root = Path.Combine(Path.GetTempPath(), "hm-crash-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(root);
@@ -29,8 +32,10 @@ public static class CrashBench
         var violations = 0;
         var killed = 0;
         var watch = Stopwatch.StartNew();
-        for (var trial = 1; trial <= trials; trial++)
+        var trial = 0;
+        while (killed < kills && trial < kills * MaxTrialsPerKill)
         {
+            trial++;
             var folder = Path.Combine(root, "trial-" + trial.ToString(CultureInfo.InvariantCulture));
             var mode = Modes[random.Next(Modes.Length)];
             // Commits 1 and 2 lay out a new game; the rest are single actions.
@@ -50,8 +55,8 @@ public static class CrashBench
             {
             }
         }
-        output.WriteLine($"crash: {trials} trials, {killed} killed by SIGKILL, {violations} violations, {watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
-        return violations == 0 ? 0 : 1;
+        output.WriteLine($"crash: {trial} trials, {killed} killed by SIGKILL, {violations} violations, {watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
+        return violations == 0 && killed >= kills ? 0 : 1;
     }
 
     private static void report(TextWriter output, ref int violations, int trial, string what, string fault)

@@ -34,8 +34,8 @@ if (which == "all" && frame != null && session != null)
 if (which == "render-room") RoomRenderBench.Run(output);
 if (which == "crash")
 {
-    var trials = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : CrashBench.DefaultTrials;
-    return CrashBench.Run(output, trials);
+    var kills = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : CrashBench.DefaultKills;
+    return CrashBench.Run(output, kills);
 }
 if (which == "crash-child")
 {
