@@ -15,7 +15,6 @@ namespace Homemerge.Engine.Input;
 /// </summary>
 public static class PointerRouter
 {
-    private static readonly List<UiTree.DrawItem> drawOrder = new();
     private static readonly PointerEventData data = new();
     private static GameObject? pressed;
     private static GameObject? dragTarget;
@@ -34,8 +33,7 @@ public static class PointerRouter
 
     public static void PointerDown(Vector2 position)
     {
-        UiTree.Collect(drawOrder);
-        var hit = UiTree.HitTest(position, drawOrder);
+        var hit = UiTree.HitTest(position, UiTree.Current);
         isDown = true;
         dragging = false;
         pressed = hit?.GameObject ?? PickWorld(position);
@@ -77,8 +75,7 @@ public static class PointerRouter
             return;
         }
         if (pressed is not { IsAlive: true } || !pressed.ActiveInHierarchy) return;
-        UiTree.Collect(drawOrder);
-        var released = UiTree.HitTest(position, drawOrder)?.GameObject ?? PickWorld(position);
+        var released = UiTree.HitTest(position, UiTree.Current)?.GameObject ?? PickWorld(position);
         // A tap counts only when released over what was pressed (or inside it).
         if (released == null || !released.Transform.IsChildOf(pressed.Transform) && !pressed.Transform.IsChildOf(released.Transform)) return;
         FindHandler<IPointerClickHandler>(pressed)?.OnPointerClick(data);
@@ -87,16 +84,14 @@ public static class PointerRouter
     /// <summary>The graphic a pointer at this canvas point would hit.</summary>
     public static Graphic? HitTest(Vector2 position)
     {
-        UiTree.Collect(drawOrder);
-        return UiTree.HitTest(position, drawOrder);
+        return UiTree.HitTest(position, UiTree.Current);
     }
 
     /// <summary>A turn of the wheel over a point: goes to the nearest scroll handler above the graphic under it.</summary>
     public static void Scroll(Vector2 position, float notches)
     {
         if (notches == 0) return;
-        UiTree.Collect(drawOrder);
-        var hit = UiTree.HitTest(position, drawOrder);
+        var hit = UiTree.HitTest(position, UiTree.Current);
         if (hit == null) return;
         data.Position = position;
         data.ScrollDelta = notches;

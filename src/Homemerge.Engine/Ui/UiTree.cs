@@ -46,15 +46,28 @@ public static class UiTree
     /// <summary>Fills <paramref name="into"/> with every visible graphic in draw order.</summary>
     public static void Collect(List<DrawItem> into)
     {
-        if (collectedAt != SceneChanges.Structure)
-        {
-            Build(drawList);
-            collectedPrimary = PrimaryCanvas;
-            collectedAt = SceneChanges.Structure;
-        }
-        PrimaryCanvas = collectedPrimary;
+        var current = Current;
         into.Clear();
-        into.AddRange(drawList);
+        into.AddRange(current);
+    }
+
+    /// <summary>
+    /// Every visible graphic in draw order, without a copy: the list is rebuilt in place at the
+    /// next structure change, so read it only where nothing can change the tree meanwhile.
+    /// </summary>
+    internal static List<DrawItem> Current
+    {
+        get
+        {
+            if (collectedAt != SceneChanges.Structure)
+            {
+                Build(drawList);
+                collectedPrimary = PrimaryCanvas;
+                collectedAt = SceneChanges.Structure;
+            }
+            PrimaryCanvas = collectedPrimary;
+            return drawList;
+        }
     }
 
     private static void Build(List<DrawItem> into)

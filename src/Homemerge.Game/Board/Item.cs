@@ -27,14 +27,30 @@ public sealed class Item
     public List<Item> hardDropChain = new();
     public int hardDropChainId_ = -1;
 
+    // Asked for every pair a hint or a merge looks at: kept until the catalogue is replaced or grows.
+    private List<Item>? nextFrom;
+    private int nextFromCount;
+    private Item? next_;
+
     /// <summary>The next level of the chain in catalogue order; none at the top or at a gap.</summary>
     public Item? next
     {
         get
         {
-            foreach (var candidate in ItemsController.items)
-                if (candidate.type == type && candidate.level == level + 1) return candidate;
-            return null;
+            var items = ItemsController.items;
+            if (ReferenceEquals(nextFrom, items) && nextFromCount == items.Count) return next_;
+            next_ = null;
+            foreach (var candidate in items)
+            {
+                if (candidate.type == type && candidate.level == level + 1)
+                {
+                    next_ = candidate;
+                    break;
+                }
+            }
+            nextFrom = items;
+            nextFromCount = items.Count;
+            return next_;
         }
     }
 
