@@ -94,6 +94,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             delete = Prepare($"DELETE FROM {TableName} WHERE key = $key;", out deleteKey);
             deleteAll = Prepare($"DELETE FROM {TableName};");
             touchBinding = Prepare($"UPDATE {BindingTable} SET commits = commits + 1;");
+            ProbeCommit();
         }
         catch (SqliteException ex)
         {
@@ -474,6 +475,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         transaction.Commit();
     }
 
+    /// <summary>
+    /// One empty commit at open: a save that cannot take another (a full disk, a folder that
+    /// cannot be written) is refused before the game starts instead of losing its first action.
+    /// </summary>
+    private void ProbeCommit()
+    {
+        using var transaction = connection.BeginTransaction(deferred: false);
+        touchBinding.Transaction = transaction;
+        try
+        {
+            touchBinding.ExecuteNonQuery();
+            transaction.Commit();
+        }
+        finally
+        {
+            touchBinding.Transaction = null;
+        }
+    }
+
     private void UseWal()
     {
         var mode = Scalar("PRAGMA journal_mode = WAL;") as string;
@@ -530,8 +550,26 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         SQLitePCL.raw.SQLITE_FULL => new IOException($"The save at {DatabasePath} cannot be written: the disk is full. Free some space and start again.", ex),
         SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM => new IOException(
             $"The save at {DatabasePath} cannot be opened for writing ({ex.Message}). Check the folder's permissions or choose another with --data-dir.", ex),
-        _ => new IOException($"The save at {DatabasePath} could not be opened: {ex.Message}", ex),
+        SQLitePCL.raw.SQLITE_IOERR when !FolderTakesFiles(Path.GetDirectoryName(DatabasePath)) => new IOException(
+            $"The save at {DatabasePath} cannot be written: its folder does not let the game make files there. Check the folder's permissions or choose another with --data-dir.", ex),
+        _ => new IOException($"The save at {DatabasePath} could not be opened: {ex.Message}. Check the disk and the folder, or choose another with --data-dir.", ex),
     };
+
+    /// <summary>Whether a file can be made in the folder (asked only once opening has failed).</summary>
+    private static bool FolderTakesFiles(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder)) return true;
+        try
+        {
+            using var probe = new FileStream(Path.Combine(folder, ".homemerge-write-check-" + Guid.NewGuid().ToString("N")),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private object? Scalar(string sql, SqliteTransaction? transaction = null)
     {
