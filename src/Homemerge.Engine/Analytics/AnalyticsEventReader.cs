@@ -19,7 +19,7 @@ public static class AnalyticsEventReader
         try
         {
             // The store's own checks: a WAL of another save, a newer format and a running game are refused.
-            using var store = new SqlitePreferenceStore(path, PreferenceStoreOpener.DefaultBusyTimeoutSeconds);
+            using var store = new SqlitePreferenceStore(path, PreferenceStoreOpener.DefaultBusyTimeoutSeconds, forPlay: false);
             var events = store.Query(connection => SqliteAnalyticsEventLog.Read(connection, Math.Max(0, count)));
             return new SavedEvents(path, events.Count == 0 ? SavedEventsStatus.NoEvents : SavedEventsStatus.Events, events, null);
         }

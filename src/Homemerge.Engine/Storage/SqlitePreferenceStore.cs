@@ -54,7 +54,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>Opens or creates the file.</summary>
     /// <exception cref="InvalidDataException">The file is damaged or not a save of this game.</exception>
     /// <exception cref="IOException">The file cannot be used now (locked, unreadable, newer version); it is untouched.</exception>
-    internal SqlitePreferenceStore(string databasePath, int busyTimeoutSeconds)
+    /// <param name="forPlay">A store the game will write to: it must take a commit now (see <see cref="ProbeCommit"/>).</param>
+    internal SqlitePreferenceStore(string databasePath, int busyTimeoutSeconds, bool forPlay = true)
     {
         DatabasePath = databasePath;
         rowWrittenInCommit = () => RowWritten?.Invoke(++rowInCommit);
@@ -94,7 +95,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             delete = Prepare($"DELETE FROM {TableName} WHERE key = $key;", out deleteKey);
             deleteAll = Prepare($"DELETE FROM {TableName};");
             touchBinding = Prepare($"UPDATE {BindingTable} SET commits = commits + 1;");
-            ProbeCommit();
+            if (forPlay) ProbeCommit();
         }
         catch (SqliteException ex)
         {
