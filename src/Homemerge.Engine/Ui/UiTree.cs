@@ -131,7 +131,7 @@ public static class UiTree
         var kept = go.DrawCache;
         if (layer >= 0 && kept is { Stale: false } && ReferenceEquals(kept.Layer, layers[layer]) && ReferenceEquals(kept.Clip, clip))
         {
-            layerItems[layer].AddRange(kept.Items);
+            layerItems[layer].AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.Items));
             return KeptSubtree;
         }
         var kinds = go.Kinds;

@@ -114,7 +114,8 @@ public sealed partial class FieldController : Component
         {
             var cell = cellsList[i];
             if (freeOnly && !isFree(cell)) continue;
-            var distance = Vector3.Distance(cell.Position, position);
+            // Squared: the same nearest cell without a root per cell at every drag move.
+            var distance = Vector3.DistanceSquared(cell.Position, position);
             if (distance < best)
             {
                 best = distance;
