@@ -14,9 +14,25 @@ namespace Homemerge.Engine.Loop;
 /// </summary>
 public static class FrameLoop
 {
-    private static string? lastSaveError;
+    /// <summary>How often a save that keeps failing is told again to the player (the log says it once).</summary>
+    public const double SaveFailedRepeatSeconds = 30;
 
-    static FrameLoop() => ProcessState.Register(() => lastSaveError = null);
+    private static string? lastSaveError;
+    private static double lastToldAt;
+
+    static FrameLoop() => ProcessState.Register(() =>
+    {
+        lastSaveError = null;
+        lastToldAt = 0;
+        SaveFailed = null;
+    });
+
+    /// <summary>
+    /// A commit failed: raised at once for a new reason and again every
+    /// <see cref="SaveFailedRepeatSeconds"/> while commits keep failing, so the player can be told
+    /// that progress is not being kept.
+    /// </summary>
+    public static event Action<string>? SaveFailed;
 
     public static void RunFrame(double deltaSeconds)
     {
@@ -43,9 +59,18 @@ public static class FrameLoop
         }
         catch (IOException ex)
         {
-            if (ex.Message == lastSaveError) return;
-            lastSaveError = ex.Message;
-            Diagnostics.DebugLog.LogWarning(ex.Message + " The game goes on and tries again.");
+            var now = EngineTime.RealtimeSinceStartup;
+            if (ex.Message == lastSaveError)
+            {
+                if (now - lastToldAt < SaveFailedRepeatSeconds) return;
+            }
+            else
+            {
+                lastSaveError = ex.Message;
+                Diagnostics.DebugLog.LogWarning(ex.Message + " The game goes on and tries again.");
+            }
+            lastToldAt = now;
+            SaveFailed?.Invoke(ex.Message);
         }
     }
 }

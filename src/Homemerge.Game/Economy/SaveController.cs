@@ -56,7 +56,18 @@ public sealed class SaveController : Component
             DebugLog.Log("save: " + key + " = " + value);
     }
 
-    protected override void OnCreate() => waitSaveRoutine = StartRoutine(waitSave());
+    /// <summary>Told when the save cannot take the game's changes (a full disk): they are kept and tried again.</summary>
+    public const string NotSavedText = "Progress cannot be saved right now";
+
+    protected override void OnCreate()
+    {
+        waitSaveRoutine = StartRoutine(waitSave());
+        Engine.Loop.FrameLoop.SaveFailed += tellNotSaved;
+    }
+
+    protected override void OnDestroy() => Engine.Loop.FrameLoop.SaveFailed -= tellNotSaved;
+
+    private static void tellNotSaved(string reason) => Ui.Toast.fail(NotSavedText);
 
     private static IEnumerator<Wait> waitSave()
     {
