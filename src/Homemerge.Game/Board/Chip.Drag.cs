@@ -100,7 +100,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         if (IsAlive)
         {
             isDragging = false;
-            if (!inInventory) selectionIcon.SetActive(true);
+            if (!inInventory) showSelection(true);
             removeCanvas();
             overChipId = -1;
         }

@@ -38,7 +38,7 @@ public sealed partial class Chip : IPointerClickHandler
         {
             if (item.consumable && ReferenceEquals(instance, this))
             {
-                selectionIcon.SetActive(false);
+                showSelection(false);
                 claim();
                 return;
             }

@@ -10,6 +10,8 @@ namespace Homemerge.Game.Board;
 /// </summary>
 public sealed partial class Chip
 {
+    public const string SelectionPart = "SelectionIcon";
+    public const string WebPart = "WebIcon";
     public const string BoxPart = "BoxIcon";
     public const string BubblePart = "BubbleIcon";
     public const string CheckmarkPart = "CheckmarkIcon";
@@ -17,9 +19,12 @@ public sealed partial class Chip
     public const string InfoPart = "InfoIcon";
     public const string BurstPart = "BurstPS";
 
-    // The full chip's order of the parts, drawn after the web and under nothing else.
-    private static readonly string[] PartOrder = { BoxPart, BubblePart, CheckmarkPart, RechargePart, InfoPart, BurstPart };
+    // A full chip's children in drawing order: the template's own and the parts between them.
+    private static readonly string[] ChildOrder =
+        { "Shadow", "Tile", SelectionPart, "Icon", WebPart, BoxPart, BubblePart, CheckmarkPart, RechargePart, InfoPart, BurstPart };
 
+    private GameObject? selectionIcon_;
+    private GameObject? webIcon_;
     private GameObject? boxIcon_;
     private GameObject? bubbleIcon_;
     private GameObject? checkmarkIcon_;
@@ -28,6 +33,10 @@ public sealed partial class Chip
     private GameObject? burstPS_;
     private Image? rechargeTimerIconOverlay_;
     private Text? rechargeTimeText_;
+
+    public GameObject selectionIcon => part(SelectionPart);
+
+    public GameObject webIcon => part(WebPart);
 
     public GameObject boxIcon => part(BoxPart);
 
@@ -49,6 +58,8 @@ public sealed partial class Chip
     {
         switch (name)
         {
+            case SelectionPart: return ref selectionIcon_;
+            case WebPart: return ref webIcon_;
             case BoxPart: return ref boxIcon_;
             case BubblePart: return ref bubbleIcon_;
             case CheckmarkPart: return ref checkmarkIcon_;
@@ -71,6 +82,10 @@ public sealed partial class Chip
         part(name).SetActive(shown);
     }
 
+    public void showSelection(bool shown) => showPart(SelectionPart, shown);
+
+    public void showWeb(bool shown) => showPart(WebPart, shown);
+
     public void showCheckmark(bool shown) => showPart(CheckmarkPart, shown);
 
     public void showInfoIcon(bool shown) => showPart(InfoPart, shown);
@@ -81,12 +96,15 @@ public sealed partial class Chip
             ?? throw new InvalidOperationException("no chip part " + name + " beside the chip template");
         var part = GameObject.Instantiate(prototype.GameObject, Transform);
         part.Name = name;
-        var index = webIcon.Transform.SiblingIndex + 1;
-        var rank = Array.IndexOf(PartOrder, name);
-        for (var i = 0; i < rank; i++)
+        // Right after the last child that comes before it in a full chip.
+        var rank = Array.IndexOf(ChildOrder, name);
+        var index = 0;
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var earlier = Transform.Find(PartOrder[i]);
-            if (earlier != null) index = Math.Max(index, earlier.SiblingIndex + 1);
+            var child = Transform.GetChild(i);
+            if (ReferenceEquals(child, part.Transform)) continue;
+            var childRank = Array.IndexOf(ChildOrder, child.GameObject.Name);
+            if (childRank >= 0 && childRank < rank) index = i + 1;
         }
         part.Transform.SiblingIndex = index;
         return part;

@@ -20,7 +20,7 @@ public sealed partial class Chip
         if (trash > 0) return;
 
         if (id != -1) showCheckmark(inActiveTask);
-        selectionIcon.SetActive(ReferenceEquals(instance, this) && !isDragging);
+        showSelection(ReferenceEquals(instance, this) && !isDragging);
         if (item.isSource)
         {
             if (dropAvailable)
@@ -54,7 +54,7 @@ public sealed partial class Chip
         if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var t = trash;
         icon.GameObject.SetActive(t != 2);
-        webIcon.SetActive(t == 1);
+        showWeb(t == 1);
         showPart(BoxPart, t == 2);
         // The chip's own id picks the box, so a box looks the same after every restart.
         if (t == 2) Tools.enableGO(boxIcon.Transform, (int)((uint)id % 2));

@@ -21,8 +21,6 @@ public sealed partial class Chip : Component
 
     public Image icon = null!;
     public Image? shadow;
-    public GameObject webIcon = null!;
-    public GameObject selectionIcon = null!;
     public GameObject? appearPS;
     public GameObject? shinePS;
     public GameObject? energyPS;

@@ -8,7 +8,7 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 
 namespace Homemerge.Game.Content.Scenes;
 
-/// <summary>Builds the chip template: a rounded tile, the picture with its level badge, the web and the selection frame; and the prototypes of the rarer overlays.</summary>
+/// <summary>Builds the chip template: a rounded tile and the picture with its level badge; and the prototypes of the overlays a chip shows now and then.</summary>
 public static class ChipTemplateBuilder
 {
     public static GameObject build(Transform parent, float size)
@@ -26,29 +26,27 @@ public static class ChipTemplateBuilder
         var badge = placed("LevelBadge", icon.Transform, new Vector2(1, 0), new Vector2(40, 40), new Vector2(6, -6));
         image(badge, Sprite.CircleShape, Theme.LevelBadge);
         chip.levelText = text(stretched("LevelText", badge.Transform), "1", 26, Color.White);
-
-        chip.webIcon = stretched("WebIcon", root.Transform, 2);
-        // See-through, so the item under it can be read.
-        image(chip.webIcon, Sprite.Picture("Ui/web"), Color.White.WithAlpha(0.62f));
-        chip.webIcon.SetActive(false);
-
-        chip.selectionIcon = stretched("SelectionIcon", root.Transform, -2);
-        image(chip.selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
-        // Under the picture, so the frame never crosses the level badge in the corner.
-        chip.selectionIcon.Transform.SiblingIndex = icon.Transform.SiblingIndex;
-        chip.selectionIcon.SetActive(false);
-
         return root;
     }
 
     /// <summary>
-    /// The overlays a chip seldom shows (box, bubble, checkmark, recharge pill, info, burst),
-    /// each hidden, as prototypes that a chip copies the first time it shows one: a new chip is
-    /// a third of the objects it would be with all of them.
+    /// The overlays a chip shows only now and then (selection frame, web, box, bubble,
+    /// checkmark, recharge pill, info, burst), each hidden, as prototypes that a chip copies the
+    /// first time it shows one: a new chip is a quarter of the objects it would be with all of them.
     /// </summary>
     public static GameObject buildParts(Transform parent, float size)
     {
         var holder = placed("ChipParts", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
+        // Drawn under the picture, so the frame never crosses the level badge in the corner.
+        var selectionIcon = stretched("SelectionIcon", holder.Transform, -2);
+        image(selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
+        selectionIcon.SetActive(false);
+
+        var webIcon = stretched("WebIcon", holder.Transform, 2);
+        // See-through, so the item under it can be read.
+        image(webIcon, Sprite.Picture("Ui/web"), Color.White.WithAlpha(0.62f));
+        webIcon.SetActive(false);
+
         var boxIcon = stretched("BoxIcon", holder.Transform, 10);
         picture(stretched("Box1", boxIcon.Transform), "Ui/box_1");
         picture(stretched("Box2", boxIcon.Transform), "Ui/box_2");
