@@ -1,6 +1,7 @@
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
+using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
 
@@ -10,44 +11,20 @@ namespace Homemerge.Game.Tests.App;
 [Collection("Game")]
 public sealed class SaveFailureTests
 {
-    /// <summary>A store whose commits fail while <see cref="Full"/> is set, as a full disk would.</summary>
-    private sealed class FillingStore : IPreferenceStore
-    {
-        private readonly MemoryPreferenceStore inner = new();
-
-        public bool Full { get; set; }
-
-        public int Commits { get; private set; }
-
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
-
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-
-        public void SetString(string key, string value) => inner.SetString(key, value);
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-
-        public void DeleteAll() => inner.DeleteAll();
-
-        public void Commit()
-        {
-            if (Full) throw new IOException("The save at test.db could not be written: database or disk is full");
-            Commits++;
-        }
-    }
-
     [Fact]
     public void a_save_that_stops_taking_commits_is_told_on_screen_again_while_it_lasts_and_logged_once()
     {
-        var store = new FillingStore();
+        // Commits fail while the disk is full, as SQLite's would.
+        var full = false;
+        var durable = 0;
+        var store = new ObservedStore(new MemoryPreferenceStore())
+        {
+            BeforeCommit = _ =>
+            {
+                if (full) throw new IOException("The save at test.db could not be written: database or disk is full");
+            },
+            AfterCommit = _ => durable++,
+        };
         var log = new CapturingLogSink();
         DebugLog.AddSink(log);
         try
@@ -56,7 +33,7 @@ public sealed class SaveFailureTests
             host.Frames(2);
             Assert.Null(Toast.current);
 
-            store.Full = true;
+            full = true;
             host.Frames(1);
             Assert.Equal(SaveController.NotSavedText, Toast.current);
 
@@ -70,10 +47,10 @@ public sealed class SaveFailureTests
             Assert.Single(log.Messages, m => m.Contains("disk is full"));
 
             // Room again: commits go through and nothing more is told.
-            store.Full = false;
-            var before = store.Commits;
+            full = false;
+            var before = durable;
             host.Step(Toast.ShownSeconds + 1);
-            Assert.True(store.Commits > before);
+            Assert.True(durable > before);
             host.Step(Engine.Loop.FrameLoop.SaveFailedRepeatSeconds + 1);
             Assert.Null(Toast.current);
         }
