@@ -246,7 +246,7 @@ internal sealed class UiRenderer
 
     /// <summary>
     /// The colour to clear an area to and the first graphic to draw over it: the topmost
-    /// opaque, unturned rectangle that fills the whole area is cleared to instead of drawn, and
+    /// opaque, upright rectangle that fills the whole area is cleared to instead of drawn, and
     /// nothing under it is drawn at all (the wall behind the board, the panel behind a list).
     /// </summary>
     private int Background(Rectangle area, out Color colour)
@@ -265,15 +265,16 @@ internal sealed class UiRenderer
         return 0;
     }
 
-    /// <summary>An opaque, unturned, unfilled rectangle or rounded rectangle: whatever lies under its middle is never seen.</summary>
+    /// <summary>An opaque, upright, unfilled rectangle or rounded rectangle: whatever lies under its middle is never seen.</summary>
     private static bool IsCover(in DrawState s, out Rectangle rect, out float radius)
     {
         rect = default;
         radius = 0;
-        if (s.Graphic is not Image || s.Color.A < 1f || s.Fill != ImageFill.None || MathF.Abs(s.Rotation) > 0.01f) return false;
+        if (s.Graphic is not Image || s.Color.A < 1f || s.Fill != ImageFill.None) return false;
         if (s.Sprite != null && s.Sprite.Shape != SpriteShape.RoundedRect) return false;
         if (s.Size.X < 0.01f || s.Size.Y < 0.01f) return false;
-        rect = new Rectangle(s.Centre.X - s.Size.X / 2, s.Centre.Y - s.Size.Y / 2, s.Size.X, s.Size.Y);
+        if (!QuarterTurns.Upright(s.Rotation, s.Size, out var size)) return false;
+        rect = new Rectangle(s.Centre.X - size.X / 2, s.Centre.Y - size.Y / 2, size.X, size.Y);
         var roundness = s.Sprite == null ? 0f : Math.Clamp(s.Sprite.Roundness, 0f, 1f);
         radius = MathF.Min(rect.Width, rect.Height) * roundness / 2;
         return true;
@@ -550,7 +551,7 @@ internal sealed class UiRenderer
     /// <summary>Moves the origin to the centre and turns it when needed; returns the rectangle to draw in.</summary>
     private static Rectangle Begin(in DrawState s, out bool pushed)
     {
-        pushed = MathF.Abs(s.Rotation) > 0.01f;
+        pushed = MathF.Abs(s.Rotation) > QuarterTurns.DrawnUnturned;
         if (pushed)
         {
             Rlgl.PushMatrix();
