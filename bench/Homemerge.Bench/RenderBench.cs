@@ -73,6 +73,10 @@ public static partial class RenderBench
             Homemerge.Engine.Core.ProcessState.Reset();
             // What a player downloads starts precompiled: its start-up is measured beside the dev build's.
             var release = PublishRelease(output, Path.Combine(root, "release"));
+            // The copy just published has never run: its first start bakes the atlas for its own
+            // folder and writes its start-up profile, as a player's first start does once. The
+            // rounds measure the starts after that one, as the dev build's are.
+            if (release != null) ChildRun.Program(release, ["--data-dir", Path.Combine(root, "release-first"), "--fresh", "--board", "--frames", Frames(StartFrames)], cache, windowTitle: "Homemerge");
 
             var samples = new Dictionary<string, List<double>>();
             void Add(string key, double? value)

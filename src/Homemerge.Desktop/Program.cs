@@ -49,6 +49,7 @@ if (!GameWindow.DisplayAvailable())
     Warn("no display to open the window on (DISPLAY is not set); start it from a desktop session, or under xvfb-run");
     return 1;
 }
+NativeEnvironment.SkipComposeTable();
 JitProfile.Start(AtlasCache.DefaultFolder());
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
 if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } topic)
