@@ -4,7 +4,7 @@ using Homemerge.Engine.Ui;
 namespace Homemerge.Game.Board;
 
 /// <summary>
-/// The overlays a chip seldom shows are made the first time it needs one, copied from the
+/// The overlays a chip shows only now and then are made the first time it needs one, copied from the
 /// prototypes beside the chip template; until then hiding one costs nothing. Reading a part
 /// makes it, hidden, so every caller can treat it as always there.
 /// </summary>
