@@ -33,6 +33,39 @@ public sealed class ChipFeelTests
         Assert.Equal("3", made.levelText!.Value);
     }
 
+    public static TheoryData<string[]> overlayOrders => new()
+    {
+        new[] { Chip.CheckmarkPart, Chip.WebPart, Chip.SelectionPart },
+        new[] { Chip.SelectionPart, Chip.BurstPart, Chip.WebPart, Chip.BoxPart },
+        new[] { Chip.InfoPart, Chip.SelectionPart, Chip.CheckmarkPart, Chip.WebPart },
+    };
+
+    [Theory]
+    [MemberData(nameof(overlayOrders))]
+    public void overlays_made_in_any_order_take_their_place_in_the_chips_drawing_order(string[] made)
+    {
+        using var host = B.emptyBoard();
+        var chip = B.put("Tool_2", Cell);
+        foreach (var part in made)
+        {
+            _ = part switch
+            {
+                Chip.SelectionPart => chip.selectionIcon,
+                Chip.WebPart => chip.webIcon,
+                Chip.BoxPart => chip.boxIcon,
+                Chip.CheckmarkPart => chip.checkmarkIcon,
+                Chip.InfoPart => chip.infoIcon,
+                _ => chip.burstPS,
+            };
+        }
+
+        // The frame under the picture (never across its badge), the web over it, the rest above.
+        var full = new[] { "Shadow", "Tile", Chip.SelectionPart, "Icon", Chip.WebPart, Chip.BoxPart, Chip.BubblePart, Chip.CheckmarkPart, Chip.RechargePart, Chip.InfoPart, Chip.BurstPart };
+        var children = Enumerable.Range(0, chip.Transform.ChildCount).Select(i => chip.Transform.GetChild(i).GameObject.Name).ToArray();
+        Assert.Equal(full.Where(n => children.Contains(n)), children);
+        Assert.Equal(3 + made.Length, children.Length);
+    }
+
     [Fact]
     public void a_held_chip_lifts_and_sets_down_at_its_normal_size()
     {
