@@ -183,6 +183,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     /// <summary>Two equal chips become one of the next level, with possible by-products.</summary>
     private void merge(Chip target)
     {
+        using var ids = ItemsController.holdIds();
         var field = FieldController.instance!;
         var targetCell = target.Transform.Parent!;
         var result = create(item.next!, target.cellId);
@@ -234,8 +235,11 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     {
         var width = FieldController.widthField;
         var row = index / width;
-        foreach (var chip in ItemsController.chips.ToArray())
+        // Uncovering changes no chip's place in the list: no copy of it is needed.
+        var chips = ItemsController.chips;
+        for (var i = 0; i < chips.Count; i++)
         {
+            var chip = chips[i];
             if (chip.trash != 2) continue;
             var other = chip.cellId;
             if (other < 0) continue;

@@ -33,6 +33,10 @@ public sealed class ItemsController : Component
     public GameObject? energyPS;
     public ItemsConfig itemsConfig = new();
 
+    // While one action makes and removes several chips, the list is written once, at its end.
+    private static int idsHeld;
+    private static bool idsChanged;
+
     static ItemsController() => ProcessState.Register(() =>
     {
         instance = null;
@@ -41,7 +45,30 @@ public sealed class ItemsController : Component
         chipsIds = new();
         maxOpenedLevels = new();
         activeTaskRequirement = _ => false;
+        idsHeld = 0;
+        idsChanged = false;
     });
+
+    /// <summary>
+    /// Holds back writing "CHIPS_IDS" until the returned scope ends: an action that makes and
+    /// removes several chips (a merge) joins the list once instead of at every chip. Nothing
+    /// reads the saved list while the scope is open.
+    /// </summary>
+    public static IdsHold holdIds()
+    {
+        idsHeld++;
+        return new IdsHold();
+    }
+
+    public readonly struct IdsHold : IDisposable
+    {
+        public void Dispose()
+        {
+            if (--idsHeld > 0 || !idsChanged) return;
+            idsChanged = false;
+            saveIds();
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -111,5 +138,13 @@ public sealed class ItemsController : Component
         saveIds();
     }
 
-    private static void saveIds() => SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+    private static void saveIds()
+    {
+        if (idsHeld > 0)
+        {
+            idsChanged = true;
+            return;
+        }
+        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
+    }
 }
