@@ -52,7 +52,22 @@ public class Currency : Component
         exp = null;
     });
 
-    private string valueKey => "CURRENCY_" + type;
+    // Written at every drop and collect: made once per kind of currency.
+    private string? valueKey_;
+    private ItemType valueKeyType;
+
+    private string valueKey
+    {
+        get
+        {
+            if (valueKey_ == null || valueKeyType != type)
+            {
+                valueKey_ = "CURRENCY_" + type;
+                valueKeyType = type;
+            }
+            return valueKey_;
+        }
+    }
 
     public int value
     {
