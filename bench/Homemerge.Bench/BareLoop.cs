@@ -87,13 +87,7 @@ public static unsafe class BareLoop
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         int width = logicalW / 2, height = logicalH / 2;
         Raylib.InitWindow(width, height, title);
-        var monitor = Raylib.GetCurrentMonitor();
-        var mw = Raylib.GetMonitorWidth(monitor);
-        var mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        var fit = MathF.Min(1f, MathF.Min(mw * 0.9f / width, mh * 0.85f / height));
-        if (fit >= 1f) return;
-        Raylib.SetWindowSize((int)(width * fit), (int)(height * fit));
+        Homemerge.Desktop.Hosting.GameWindow.FitToMonitor(width, height);
     }
 
     /// <summary>

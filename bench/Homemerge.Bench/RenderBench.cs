@@ -25,10 +25,21 @@ public static partial class RenderBench
         double? RedrawPortraitMs, double? BarePortraitMs, double? RedrawLandscapeMs, double? BareLandscapeMs,
         double? SteadyMs, double? FloorMs, double? StartMs, double? BareStartMs, double? ReleaseStartMs,
         double? GamePeakMiB, double? BarePeakMiB, double? RoomPortraitMs, double? RoomLandscapeMs,
-        double? RedrawPortrait, double? RedrawLandscape, double? Steady, double? Start, double? ReleaseStart, double? Memory,
-        Presents? StillPresents, double? PresentedFrameMs)
+        double? Memory, Presents? StillPresents, double? PresentedFrameMs)
     {
         public double? RoomMs => RoomPortraitMs is { } p && RoomLandscapeMs is { } l ? Math.Max(p, l) : RoomPortraitMs ?? RoomLandscapeMs;
+
+        public double? RedrawPortrait => Ratio(RedrawPortraitMs, BarePortraitMs);
+
+        public double? RedrawLandscape => Ratio(RedrawLandscapeMs, BareLandscapeMs);
+
+        public double? Steady => Ratio(SteadyMs, FloorMs);
+
+        public double? Start => Ratio(StartMs, BareStartMs);
+
+        public double? ReleaseStart => Ratio(ReleaseStartMs, BareStartMs);
+
+        private static double? Ratio(double? a, double? b) => a is { } x && b is { } y && y > 0 ? x / y : null;
     }
 
     /// <summary>Frames the steady run presented of all it ran, when the game tells it.</summary>
@@ -171,11 +182,9 @@ public static partial class RenderBench
             // Whatever else runs on the machine only ever adds time: a time is the best of the rounds.
             double? Best(string key) => samples.TryGetValue(key, out var list) && list.Count > 0 ? list.Min() : null;
             double? M(string key) => samples.TryGetValue(key, out var list) && list.Count > 0 ? MedianOf(list) : null;
-            double? Ratio(double? a, double? b) => a is { } x && b is { } y && y > 0 ? x / y : null;
             var f = new Figures(Best("redraw0"), Best("bare0"), Best("redraw1"), Best("bare1"), Best("steady"), Best("floor"),
                 Best("start"), Best("bareStart"), Best("startRelease"), M("gamePeak"), M("barePeak"), Best("roomportrait"), Best("roomlandscape"),
-                Ratio(Best("redraw0"), Best("bare0")), Ratio(Best("redraw1"), Best("bare1")), Ratio(Best("steady"), Best("floor")),
-                Ratio(Best("start"), Best("bareStart")), Ratio(Best("startRelease"), Best("bareStart")), M("ratio-memory"), presents, Best("perPresent"));
+                M("ratio-memory"), presents, Best("perPresent"));
             string Spread(params string[] keys) => string.Join(", ", keys.Where(samples.ContainsKey).Select(k =>
             {
                 var list = samples[k];
@@ -288,13 +297,19 @@ public static partial class RenderBench
         return m.Success ? double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture) : null;
     }
 
+    /// <summary>The median draw of one kind of frame in the game's frame report (the last report when there are several).</summary>
+    private static double? KindMedian(string errors, string kind)
+    {
+        double? median = null;
+        foreach (Match m in KindText().Matches(errors))
+            if (m.Groups["kind"].Value == kind) median = double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture);
+        return median;
+    }
+
     /// <summary>A frame of the game as shipped: the median draw (canvas, present, swap) of one kind of frame plus the average update.</summary>
     private static double? GameFrame(string errors, string kind)
     {
-        double? draw = null;
-        foreach (Match m in KindText().Matches(errors))
-            if (m.Groups["kind"].Value == kind) draw = double.Parse(m.Groups["median"].Value, CultureInfo.InvariantCulture);
-        if (draw == null) return null;
+        if (KindMedian(errors, kind) is not { } draw) return null;
         var stats = StatsText().Match(errors);
         var update = stats.Success ? double.Parse(stats.Groups["update"].Value, CultureInfo.InvariantCulture) : 0;
         return draw + update;
@@ -316,11 +331,8 @@ public static partial class RenderBench
         var p = PresentsText().Match(errors);
         if (!p.Success) return (update + draw, null, null);
         var presents = new Presents(int.Parse(p.Groups["p"].Value, c), n, p.Groups["c"].Success ? int.Parse(p.Groups["c"].Value, c) : null);
-        double? median = null;
-        foreach (Match m in KindText().Matches(errors))
-            if (m.Groups["kind"].Value == "board") median = double.Parse(m.Groups["median"].Value, c);
         double? perPresent = null;
-        if (presents.Presented > 1 && median is { } med)
+        if (presents.Presented > 1 && KindMedian(errors, "board") is { } med)
         {
             var idle = presents.Presented * 2 < n ? med : 0;
             perPresent = update + (draw * (n - 1) - idle * (n - presents.Presented)) / (presents.Presented - 1);

@@ -165,7 +165,8 @@ internal sealed class GameWindow
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
     }
 
-    private static void FitToMonitor(int width, int height)
+    /// <summary>Shrinks a new window to fit the monitor, centred; the bench's bare window opens the same way.</summary>
+    internal static void FitToMonitor(int width, int height)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);

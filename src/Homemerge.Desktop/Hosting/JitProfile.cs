@@ -1,5 +1,4 @@
 using System.Runtime;
-using System.Text;
 
 namespace Homemerge.Desktop.Hosting;
 
@@ -19,22 +18,11 @@ internal static class JitProfile
             Directory.CreateDirectory(folder);
             ProfileOptimization.SetProfileRoot(folder);
             // One profile per installed copy of the game: another copy's methods are other methods.
-            ProfileOptimization.StartProfile($"start-{Fnv(AppContext.BaseDirectory):x16}.profile");
+            ProfileOptimization.StartProfile($"start-{Rendering.StableHash.Hex(AppContext.BaseDirectory)}.profile");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Only the next start's speed is lost.
         }
-    }
-
-    private static ulong Fnv(string text)
-    {
-        var hash = 14695981039346656037UL;
-        foreach (var b in Encoding.UTF8.GetBytes(text))
-        {
-            hash ^= b;
-            hash *= 1099511628211UL;
-        }
-        return hash;
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Homemerge.Desktop.Rendering;
@@ -75,11 +73,11 @@ internal sealed class AtlasInputs
 
     /// <summary>
     /// A 128-bit hash of everything that decides the baked atlas, paths included (warnings name
-    /// them). Not a cryptographic one: that would load a crypto library into every start for a cache key.
+    /// them).
     /// </summary>
     public byte[] Key()
     {
-        var hash = new Hasher();
+        var hash = new StableHash();
         void Int(int value) => hash.Add(BitConverter.GetBytes(value));
         void Text(string value)
         {
@@ -117,44 +115,5 @@ internal sealed class AtlasInputs
             }
         }
         return hash.Finish();
-    }
-
-    /// <summary>Two 64-bit multiply-rotate lanes over the data, eight bytes at a time, mixed well at the end.</summary>
-    private sealed class Hasher
-    {
-        private ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F;
-
-        public void Add(ReadOnlySpan<byte> data)
-        {
-            var words = MemoryMarshal.Cast<byte, ulong>(data);
-            foreach (var word in words) Mix(word);
-            var tail = data[(words.Length * 8)..];
-            ulong last = (ulong)tail.Length << 56;
-            for (var i = 0; i < tail.Length; i++) last |= (ulong)tail[i] << (8 * i);
-            Mix(last);
-        }
-
-        private void Mix(ulong word)
-        {
-            a = BitOperations.RotateLeft((a ^ word) * 0x9E3779B97F4A7C15, 31);
-            b = BitOperations.RotateLeft((b + word) * 0xBF58476D1CE4E5B9, 27) ^ a;
-        }
-
-        private static ulong Final(ulong x)
-        {
-            x ^= x >> 30;
-            x *= 0xBF58476D1CE4E5B9;
-            x ^= x >> 27;
-            x *= 0x94D049BB133111EB;
-            return x ^ (x >> 31);
-        }
-
-        public byte[] Finish()
-        {
-            var key = new byte[16];
-            BitConverter.TryWriteBytes(key.AsSpan(0, 8), Final(a ^ (b << 1)));
-            BitConverter.TryWriteBytes(key.AsSpan(8, 8), Final(b + a));
-            return key;
-        }
     }
 }
