@@ -130,6 +130,17 @@ public static class PointerRouter
         return null;
     }
 
+    /// <summary>
+    /// An object taken out of use to be reused: a press or drag that began on it ends with
+    /// nothing, as if it had been destroyed, instead of reaching whatever it is used for next.
+    /// </summary>
+    public static void Forget(GameObject obj)
+    {
+        if (pressed != null && pressed.Transform.IsChildOf(obj.Transform)) pressed = null;
+        if (dragTarget != null && dragTarget.Transform.IsChildOf(obj.Transform)) dragTarget = null;
+        if (data.PressTarget != null && data.PressTarget.Transform.IsChildOf(obj.Transform)) data.PressTarget = null;
+    }
+
     private static void Reset()
     {
         DragThreshold = DefaultDragThreshold;

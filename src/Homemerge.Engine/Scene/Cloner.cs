@@ -29,13 +29,17 @@ internal static class Cloner
         public readonly List<(Component Source, Component Copy)> Components = new();
     }
 
-    public static GameObject Clone(GameObject template, Scene? scene)
+    /// <param name="reused">
+    /// For each child of the template, an object to take as its copy instead of copying it (a
+    /// copy given back earlier, already put back into that child's state), or null to copy it.
+    /// </param>
+    public static GameObject Clone(GameObject template, Scene? scene, IReadOnlyList<GameObject?>? reused = null)
     {
         Work work;
         lock (spare) work = spare.Count > 0 ? spare.Pop() : new Work();
         try
         {
-            var root = CloneTree(template, scene, work);
+            var root = CloneTree(template, scene, work, reused);
             var components = work.Components;
             for (var i = 0; i < components.Count; i++)
                 if (components[i].Copy is not Transform) Remap(components[i].Copy, work.Map);
@@ -52,7 +56,7 @@ internal static class Cloner
         }
     }
 
-    private static GameObject CloneTree(GameObject source, Scene? scene, Work work)
+    private static GameObject CloneTree(GameObject source, Scene? scene, Work work, IReadOnlyList<GameObject?>? reused = null)
     {
         var clone = GameObject.CreateForClone(source.Name, source.Transform is RectTransform, scene);
         clone.SetActiveSelfForClone(source.ActiveSelf);
@@ -74,10 +78,39 @@ internal static class Cloner
         var children = source.Transform.children;
         for (var i = 0; i < children.Count; i++)
         {
-            var childClone = CloneTree(children[i].GameObject, scene, work);
+            var taken = reused != null && i < reused.Count ? reused[i] : null;
+            GameObject childClone;
+            if (taken != null)
+            {
+                MapReused(children[i].GameObject, taken, work);
+                taken.Transform.DetachFromParent();
+                childClone = taken;
+            }
+            else childClone = CloneTree(children[i].GameObject, scene, work);
             childClone.Transform.AttachWithoutNotify(clone.Transform);
         }
         return clone;
+    }
+
+    /// <summary>
+    /// Records a reused object as the copy of a template object, part for part, so that the
+    /// new copy's references to it are pointed at it like those to fresh copies.
+    /// </summary>
+    private static void MapReused(GameObject source, GameObject copy, Work work)
+    {
+        work.Map[source] = copy;
+        work.Map[source.Transform] = copy.Transform;
+        var from = source.ComponentList;
+        var to = copy.ComponentList;
+        for (var i = 0; i < from.Count; i++)
+        {
+            if (from[i] is Transform) continue;
+            work.Map[from[i]] = to[i];
+            work.Components.Add((from[i], to[i]));
+        }
+        var sourceChildren = source.Transform.children;
+        var copyChildren = copy.Transform.children;
+        for (var i = 0; i < sourceChildren.Count; i++) MapReused(sourceChildren[i].GameObject, copyChildren[i].GameObject, work);
     }
 
     private static Component ShallowCopy(Component c)

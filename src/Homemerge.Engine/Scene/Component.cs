@@ -138,4 +138,17 @@ public abstract class Component
 
     /// <summary>Called on the clone after all fields are copied and remapped.</summary>
     protected internal virtual void OnCloned(Component source) { }
+
+    /// <summary>
+    /// Whether <see cref="ResetFrom"/> puts every field back: only objects made of such
+    /// components (and transforms) are kept by an <see cref="Pooling.ObjectPool"/> for reuse.
+    /// </summary>
+    protected internal virtual bool SupportsReset => false;
+
+    /// <summary>
+    /// Puts this component, taken from a copy that was in use, back into the state of the same
+    /// component of the object it was copied from, as a fresh copy would be. The enabled switch
+    /// is reset by the pool; fields that refer to objects are pointed at the new copies after.
+    /// </summary>
+    protected internal virtual void ResetFrom(Component prototype) { }
 }

@@ -241,10 +241,23 @@ public sealed class GameObject
         obj.DestroyRecursive(wasActive);
     }
 
+    // Objects are made and destroyed on one thread per test or game; each thread keeps its own.
+    [ThreadStatic] private static Stack<List<Transform>>? spareChildLists;
+
     private void DestroyRecursive(bool parentActive)
     {
         var active = parentActive && activeSelf;
-        foreach (var child in Transform.children.ToArray()) child.GameObject.DestroyRecursive(active);
+        // The children as they were: a hook may move them while they go.
+        var children = Transform.children;
+        if (children.Count > 0)
+        {
+            var spare = spareChildLists ??= new Stack<List<Transform>>();
+            var snapshot = spare.Count > 0 ? spare.Pop() : new List<Transform>();
+            snapshot.AddRange(children);
+            foreach (var child in snapshot) child.GameObject.DestroyRecursive(active);
+            snapshot.Clear();
+            spare.Push(snapshot);
+        }
         for (var i = components.Count - 1; i >= 0; i--) Lifecycle.Destroy(components[i]);
         IsAlive = false;
         HierarchyChanged();
@@ -268,13 +281,19 @@ public sealed class GameObject
     }
 
     /// <summary>Deep copy of a template with its components; references inside the copy point to the copies.</summary>
-    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+    public static GameObject Instantiate(GameObject template, Transform? parent = null) => Instantiate(template, parent, null);
+
+    /// <summary>
+    /// A copy of a template that takes, for some of the template's children, objects given back
+    /// earlier (see <see cref="Cloner.Clone"/>); the copy's own object is always new.
+    /// </summary>
+    internal static GameObject Instantiate(GameObject template, Transform? parent, IReadOnlyList<GameObject?>? reused)
     {
         Lifecycle.BeginBatch();
         try
         {
             var scene = parent?.GameObject.Scene ?? SceneManager.SceneForNewObjects;
-            var clone = Cloner.Clone(template, scene);
+            var clone = Cloner.Clone(template, scene, reused);
             if (parent != null)
             {
                 clone.Transform.AttachWithoutNotify(parent);
@@ -283,7 +302,7 @@ public sealed class GameObject
             {
                 scene?.AddRoot(clone);
             }
-            clone.RegisterClonedComponents();
+            clone.RegisterClonedComponents(reused);
             return clone;
         }
         finally
@@ -314,9 +333,18 @@ public sealed class GameObject
         ComponentsChanged(c);
     }
 
-    private void RegisterClonedComponents()
+    // Reused objects were registered when they were first made.
+    private void RegisterClonedComponents(IReadOnlyList<GameObject?>? reused = null)
     {
         foreach (var c in components) Lifecycle.Register(c);
-        foreach (var child in Transform.children) child.GameObject.RegisterClonedComponents();
+        foreach (var child in Transform.children)
+            if (reused == null || !Contains(reused, child.GameObject)) child.GameObject.RegisterClonedComponents();
+    }
+
+    private static bool Contains(IReadOnlyList<GameObject?> list, GameObject obj)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], obj)) return true;
+        return false;
     }
 }

@@ -13,4 +13,10 @@ public abstract class Graphic : Component
     public RectTransform Rect => (RectTransform)Transform;
 
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
+
+    protected void ResetGraphicFrom(Graphic prototype)
+    {
+        Color = prototype.Color;
+        RaycastTarget = prototype.RaycastTarget;
+    }
 }

@@ -1,3 +1,5 @@
+using Homemerge.Engine.Scene;
+
 namespace Homemerge.Engine.Ui;
 
 public sealed class Image : Graphic
@@ -18,4 +20,17 @@ public sealed class Image : Graphic
 
     /// <summary>Keep the picture's shape inside the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;
+
+    protected internal override bool SupportsReset => true;
+
+    protected internal override void ResetFrom(Component prototype)
+    {
+        var from = (Image)prototype;
+        ResetGraphicFrom(from);
+        fillAmount = from.fillAmount;
+        Sprite = from.Sprite;
+        Material = from.Material;
+        Fill = from.Fill;
+        PreserveAspect = from.PreserveAspect;
+    }
 }

@@ -1,3 +1,5 @@
+using Homemerge.Engine.Scene;
+
 namespace Homemerge.Engine.Ui;
 
 public sealed class Text : Graphic
@@ -14,4 +16,17 @@ public sealed class Text : Graphic
 
     /// <summary>Outline colour, drawn behind the glyphs when its alpha is above 0.</summary>
     public Core.Color Outline { get; set; } = Core.Color.Clear;
+
+    protected internal override bool SupportsReset => true;
+
+    protected internal override void ResetFrom(Component prototype)
+    {
+        var from = (Text)prototype;
+        ResetGraphicFrom(from);
+        Value = from.Value;
+        FontSize = from.FontSize;
+        Bold = from.Bold;
+        Align = from.Align;
+        Outline = from.Outline;
+    }
 }

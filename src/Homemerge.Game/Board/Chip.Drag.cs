@@ -34,6 +34,8 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     /// <summary>A held chip rises off the board: a little larger, its shadow farther and softer.</summary>
     private void lift(bool up)
     {
+        // A removed chip's shadow may be another chip's by now.
+        if (!IsAlive) return;
         // Any pulse on the chip stops while it is held; a ready source gets its own back when put down.
         TweenRunner.Kill(Transform, complete: false);
         TweenRunner.Scale(Transform, up ? LiftScale : 1f, up ? 0.08f : 0.12f);

@@ -67,6 +67,7 @@ public sealed partial class Chip : IPointerClickHandler
     private void selectAndAcknowledge()
     {
         select();
+        if (!IsAlive) return;
         TweenRunner.Kill(icon.Transform, complete: false);
         TweenRunner.Scale(icon.Transform, 1.1f, 0.1f);
         TweenRunner.Scale(icon.Transform, 1f, 1.5f).SetDelay(0.1f).SetEase(Ease.OutElastic);

@@ -89,13 +89,7 @@ public sealed partial class Chip
 
     /// <summary>A copy of the chip template, made under the inactive template holder so that
     /// no hook runs before the caller has set the chip's id and item.</summary>
-    private static Chip cloneTemplate()
-    {
-        var template = ItemsController.instance!.chipTemplate!;
-        var clone = GameObject.Instantiate(template, template.Transform.Parent);
-        clone.Name = "Chip";
-        return clone.GetComponent<Chip>()!;
-    }
+    private static Chip cloneTemplate() => ItemsController.instance!.recycler.newChip();
 
     private static void setCounterText(Transform cell, int cellId)
     {
@@ -120,7 +114,8 @@ public sealed partial class Chip
             ItemsController.chips.Remove(this);
             FieldController.instance?.searchHint(this, false, false);
         }
-        GameObject.Destroy(GameObject);
+        if (ItemsController.instance is { } items) items.recycler.recycle(this);
+        else GameObject.Destroy(GameObject);
         // The next chip put away takes the slot after the last one; a gap left here would be shared.
         if (leavesSlot) InventoryController.instance?.compactSlots();
         if (id != -1 && wasSelected)

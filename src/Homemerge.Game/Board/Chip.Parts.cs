@@ -23,6 +23,10 @@ public sealed partial class Chip
     private static readonly string[] ChildOrder =
         { "Shadow", "Tile", SelectionPart, "Icon", WebPart, BoxPart, BubblePart, CheckmarkPart, RechargePart, InfoPart, BurstPart };
 
+    /// <summary>Every overlay a chip can make.</summary>
+    public static readonly string[] PartNames =
+        { SelectionPart, WebPart, BoxPart, BubblePart, CheckmarkPart, RechargePart, InfoPart, BurstPart };
+
     private GameObject? selectionIcon_;
     private GameObject? webIcon_;
     private GameObject? boxIcon_;
@@ -90,11 +94,35 @@ public sealed partial class Chip
 
     public void showInfoIcon(bool shown) => showPart(InfoPart, shown);
 
+    /// <summary>
+    /// Hands over a part the chip made, for another chip to use; the chip forgets it, so a
+    /// removed chip never reaches a part that has moved on.
+    /// </summary>
+    public GameObject? takePart(string name)
+    {
+        ref var made = ref slot(name);
+        var part = made;
+        made = null;
+        if (name == RechargePart)
+        {
+            rechargeTimerIconOverlay_ = null;
+            rechargeTimeText_ = null;
+        }
+        return part;
+    }
+
     private GameObject addPart(string name)
     {
-        var prototype = ItemsController.instance?.chipParts?.Transform.Find(name)
-            ?? throw new InvalidOperationException("no chip part " + name + " beside the chip template");
-        var part = GameObject.Instantiate(prototype.GameObject, Transform);
+        var recycler = ItemsController.instance?.recycler;
+        GameObject part;
+        // A removed chip's late calls get a part of their own that nothing reuses.
+        if (recycler != null && IsAlive) part = recycler.newPart(name, Transform);
+        else
+        {
+            var prototype = ItemsController.instance?.chipParts?.Transform.Find(name)
+                ?? throw new InvalidOperationException("no chip part " + name + " beside the chip template");
+            part = GameObject.Instantiate(prototype.GameObject, Transform);
+        }
         part.Name = name;
         // Right after the last child that comes before it in a full chip.
         var rank = Array.IndexOf(ChildOrder, name);

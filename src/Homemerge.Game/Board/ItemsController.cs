@@ -33,6 +33,12 @@ public sealed class ItemsController : Component
     public GameObject? energyPS;
     public ItemsConfig itemsConfig = new();
 
+    private ChipRecycler? recycler_;
+
+    /// <summary>Makes chips and their overlays, reusing what removed chips were made of.</summary>
+    public ChipRecycler recycler => recycler_ ??= new ChipRecycler(
+        chipTemplate ?? throw new InvalidOperationException("the board has no chip template"), chipParts);
+
     // While one action makes and removes several chips, the list is written once, at its end.
     private static int idsHeld;
     private static bool idsChanged;
