@@ -17,7 +17,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public string GetString(string key, string defaultValue = "") => Read(key, defaultValue);
 
-    public void SetInt(string key, int value) => Write(key, value);
+    public void SetInt(string key, int value) => Write(key, BoxCache.Int(value));
 
     public void SetFloat(string key, float value) => Write(key, value);
 

@@ -122,7 +122,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
 
     public string GetString(string key, string defaultValue = "") => Read(key, defaultValue);
 
-    public void SetInt(string key, int value) => Write(key, IntType, (long)value, value);
+    public void SetInt(string key, int value) => Write(key, IntType, BoxCache.Long(value), BoxCache.Int(value));
 
     public void SetFloat(string key, float value)
     {
