@@ -6,7 +6,11 @@ namespace Homemerge.Engine.Scene;
 public class Transform : Component
 {
     private static long changeCount;
-    internal readonly List<Transform> children = new();
+
+    // Most transforms never get a child: they all share one empty list, never changed, until
+    // the first child comes (OwnChildren). Only read `children` outside this class.
+    private static readonly List<Transform> NoChildren = new(0);
+    internal List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -29,7 +33,8 @@ public class Transform : Component
 
     public int ChildCount => children.Count;
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>A live view: it shows children added later too.</summary>
+    public IReadOnlyList<Transform> Children => OwnChildren();
 
     public Transform GetChild(int index) => children[index];
 
@@ -122,8 +127,9 @@ public class Transform : Component
         set
         {
             if (Parent == null) return;
-            Parent.children.Remove(this);
-            Parent.children.Insert(Math.Clamp(value, 0, Parent.children.Count), this);
+            var siblings = Parent.OwnChildren();
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
             Parent.ChildrenChanged();
         }
     }
@@ -200,7 +206,7 @@ public class Transform : Component
         MarkDirty();
         if (parent != null)
         {
-            parent.children.Add(this);
+            parent.OwnChildren().Add(this);
             parent.ChildrenChanged();
         }
         else GameObject.Scene?.AddRoot(GameObject);
@@ -214,7 +220,7 @@ public class Transform : Component
     {
         if (Parent != null)
         {
-            Parent.children.Remove(this);
+            Parent.OwnChildren().Remove(this);
             Parent.ChildrenChanged();
         }
         else GameObject.Scene?.RemoveRoot(GameObject);
@@ -226,11 +232,15 @@ public class Transform : Component
     internal void AttachWithoutNotify(Transform parent)
     {
         Parent = parent;
-        parent.children.Add(this);
+        parent.OwnChildren().Add(this);
         parent.ChildrenChanged();
         GameObject.HierarchyChanged();
         MarkDirty();
     }
+
+    /// <summary>The list of children, made this transform's own first: the only way to change it.</summary>
+    private List<Transform> OwnChildren() =>
+        ReferenceEquals(children, NoChildren) ? children = new List<Transform>() : children;
 
     internal void CopyLocalFrom(Transform source)
     {
