@@ -13,46 +13,130 @@ public sealed class Tween
     private Vector3 from;
     private Action<float>? valueSetter;
 
-    internal Tween(object target, TweenProperty property, Vector3 to, float duration)
+    // Kept in bytes and bits: thousands of these are made in a session. An ease or loop type
+    // outside a byte is no defined one and plays like the default either way.
+    private byte property;
+    private byte ease;
+    private byte loopType;
+    private Flags flags;
+
+    [Flags]
+    private enum Flags : byte
     {
-        Target = target;
-        Property = property;
-        To = to;
-        Duration = Math.Max(0f, duration);
+        Active = 1,
+        ShortestRotation = 2,
+        Started = 4,
+        Reusable = 8,
     }
 
-    public object Target { get; }
+    internal Tween(object target, TweenProperty property, Vector3 to, float duration) => Init(target, property, to, duration);
 
-    public TweenProperty Property { get; }
+    public object Target { get; private set; } = null!;
 
-    public Vector3 To { get; }
+    public TweenProperty Property => (TweenProperty)property;
 
-    public float Duration { get; }
+    public Vector3 To { get; private set; }
+
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
-    public Ease Ease { get; private set; } = Ease.Default;
+    public Ease Ease
+    {
+        get => (Ease)ease;
+        private set => ease = (uint)value <= byte.MaxValue ? (byte)value : (byte)Ease.Default;
+    }
 
     /// <summary>Number of plays; -1 is endless.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops { get; private set; }
 
-    public LoopType LoopType { get; private set; } = LoopType.Restart;
+    public LoopType LoopType
+    {
+        get => (LoopType)loopType;
+        private set => loopType = (uint)value <= byte.MaxValue ? (byte)value : (byte)LoopType.Restart;
+    }
 
-    public bool IsActive { get; internal set; } = true;
+    public bool IsActive
+    {
+        get => Has(Flags.Active);
+        internal set => Set(Flags.Active, value);
+    }
 
     internal float JumpPower { get; set; }
 
-    internal int JumpCount { get; set; } = 1;
+    internal int JumpCount { get; set; }
 
-    internal bool ShortestRotation { get; set; } = true;
+    internal bool ShortestRotation
+    {
+        get => Has(Flags.ShortestRotation);
+        set => Set(Flags.ShortestRotation, value);
+    }
 
     internal long CreatedFrame { get; set; }
 
     internal double Elapsed { get; set; }
 
-    internal bool Started { get; private set; }
+    internal bool Started
+    {
+        get => Has(Flags.Started);
+        private set => Set(Flags.Started, value);
+    }
 
     internal Action? Completed { get; private set; }
+
+    /// <summary>The runner may hand this object out again once it has ended.</summary>
+    internal bool Reusable
+    {
+        get => Has(Flags.Reusable);
+        private set => Set(Flags.Reusable, value);
+    }
+
+    private bool Has(Flags flag) => (flags & flag) != 0;
+
+    private void Set(Flags flag, bool on) => flags = on ? flags | flag : flags & ~flag;
+
+    /// <summary>
+    /// Every field as a new tween has it: a tween taken back for reuse goes through here too, so
+    /// nothing of its last run can leak into the next.
+    /// </summary>
+    internal void Init(object target, TweenProperty property, Vector3 to, float duration)
+    {
+        from = default;
+        valueSetter = null;
+        Target = target;
+        this.property = (byte)property;
+        To = to;
+        Duration = Math.Max(0f, duration);
+        Delay = 0f;
+        Ease = Ease.Default;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        flags = Flags.Active | Flags.ShortestRotation;
+        JumpPower = 0f;
+        JumpCount = 1;
+        CreatedFrame = 0;
+        Elapsed = 0;
+        Completed = null;
+    }
+
+    /// <summary>Lets go of what it points at while it waits to be reused, so it keeps nothing alive.</summary>
+    internal void Release()
+    {
+        valueSetter = null;
+        Completed = null;
+        Target = null!;
+    }
+
+    /// <summary>
+    /// Lets the runner reuse this object for a later tween once this one has ended (finished,
+    /// killed or dropped with its target). Call it last in the chain, and keep no reference to
+    /// the tween afterwards: once it ends, the same object may already be someone else's tween.
+    /// </summary>
+    public Tween Recycled()
+    {
+        Reusable = true;
+        return this;
+    }
 
     public Tween SetDelay(float seconds)
     {
