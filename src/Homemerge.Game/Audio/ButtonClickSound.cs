@@ -26,7 +26,7 @@ public sealed class ButtonClickSound : Component
         TweenRunner.Scale(Transform, PopScale, PopSeconds).OnComplete(() =>
         {
             DebugLog.Log("OnComplete");
-            TweenRunner.Scale(Transform, 1f, BackSeconds);
-        });
+            TweenRunner.Scale(Transform, 1f, BackSeconds).Recycled();
+        }).Recycled();
     }
 }

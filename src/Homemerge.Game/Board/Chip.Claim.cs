@@ -33,9 +33,9 @@ public sealed partial class Chip
         // Killed before the chip gets its flight layer: an unfinished arrival tween would otherwise take it away.
         TweenRunner.Kill(Transform, complete: true);
         addCanvas(30);
-        TweenRunner.Scale(Transform, 1.5f, 0.3f);
+        TweenRunner.Scale(Transform, 1.5f, 0.3f).Recycled();
         TweenRunner.Scale(Transform, 1.1f, 0.2f).SetDelay(0.35f).SetEase(Ease.InCubic).OnComplete(() =>
-            TweenRunner.Scale(Transform, 0.5f, 0.7f).SetEase(Ease.InCubic));
+            TweenRunner.Scale(Transform, 0.5f, 0.7f).SetEase(Ease.InCubic).Recycled()).Recycled();
         // A chip sent back from the Bag flies straight to the cell it will take.
         var destination = fromInventory && FieldController.instance is { } field && FieldController.firstFreeCellId is >= 0 and var cell
             ? field.cellsList[cell].Position
@@ -45,7 +45,7 @@ public sealed partial class Chip
             if (fromInventory) arriveFromInventory();
             else if (paidAlready) remove();
             else arriveAsReward();
-        });
+        }).Recycled();
     }
 
     private void arriveAsReward()

@@ -38,7 +38,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         if (!IsAlive) return;
         // Any pulse on the chip stops while it is held; a ready source gets its own back when put down.
         TweenRunner.Kill(Transform, complete: false);
-        TweenRunner.Scale(Transform, up ? LiftScale : 1f, up ? 0.08f : 0.12f);
+        TweenRunner.Scale(Transform, up ? LiftScale : 1f, up ? 0.08f : 0.12f).Recycled();
         if (shadow != null)
         {
             shadow.GameObject.RectTransform!.AnchoredPosition = up ? LiftedShadow : RestingShadow;
@@ -191,7 +191,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         var result = create(item.next!, target.cellId);
         result.restartBurst();
         result.Transform.LocalScale = new Vector3(0.2f);
-        TweenRunner.Scale(result.Transform, 1f, 0.5f).SetEase(Ease.OutBack);
+        TweenRunner.Scale(result.Transform, 1f, 0.5f).SetEase(Ease.OutBack).Recycled();
         field.searchHint(result, true, false);
         TutorialController.instance?.stepComplete(TutorialStepType.Merge);
         Audio.GameSounds.play(Audio.GameSound.Merge);
@@ -250,8 +250,8 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             if (!beside && !aboveOrBelow) continue;
             chip.trash = 1;
             Audio.GameSounds.play(Audio.GameSound.Uncover);
-            TweenRunner.Scale(chip.Transform, 1.5f, 0.2f);
-            TweenRunner.Scale(chip.Transform, 1f, 0.2f).SetDelay(0.2f);
+            TweenRunner.Scale(chip.Transform, 1.5f, 0.2f).Recycled();
+            TweenRunner.Scale(chip.Transform, 1f, 0.2f).SetDelay(0.2f).Recycled();
             chip.updateView();
         }
     }

@@ -69,7 +69,7 @@ public sealed partial class Chip : IPointerClickHandler
         select();
         if (!IsAlive) return;
         TweenRunner.Kill(icon.Transform, complete: false);
-        TweenRunner.Scale(icon.Transform, 1.1f, 0.1f);
-        TweenRunner.Scale(icon.Transform, 1f, 1.5f).SetDelay(0.1f).SetEase(Ease.OutElastic);
+        TweenRunner.Scale(icon.Transform, 1.1f, 0.1f).Recycled();
+        TweenRunner.Scale(icon.Transform, 1f, 1.5f).SetDelay(0.1f).SetEase(Ease.OutElastic).Recycled();
     }
 }

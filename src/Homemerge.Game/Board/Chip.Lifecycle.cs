@@ -153,10 +153,10 @@ public sealed partial class Chip
         var s = startPoint.LocalPosition;
         addCanvas(15);
         Transform.Position = startPoint.Position;
-        TweenRunner.Scale(Transform, 1.2f, 0.2f).SetEase(Ease.Linear);
-        TweenRunner.Scale(Transform, 1f, 0.2f).SetEase(Ease.InCubic).SetDelay(0.25f);
-        TweenRunner.Scale(Transform, 1.01f, 0.15f).SetEase(Ease.Linear).SetDelay(0.5f);
-        TweenRunner.Scale(Transform, 1f, 0.15f).SetEase(Ease.InCubic).SetDelay(0.65f);
+        TweenRunner.Scale(Transform, 1.2f, 0.2f).SetEase(Ease.Linear).Recycled();
+        TweenRunner.Scale(Transform, 1f, 0.2f).SetEase(Ease.InCubic).SetDelay(0.25f).Recycled();
+        TweenRunner.Scale(Transform, 1.01f, 0.15f).SetEase(Ease.Linear).SetDelay(0.5f).Recycled();
+        TweenRunner.Scale(Transform, 1f, 0.15f).SetEase(Ease.InCubic).SetDelay(0.65f).Recycled();
         arc_ = TweenRunner.LocalJump(Transform, -0.05f * (c - s), 50f, 1, 0.5f).SetEase(Ease.Linear).OnComplete(() =>
         {
             var canvas = GameObject.GetComponent<Canvas>();

@@ -26,7 +26,7 @@ public static class LeaveEffect
         picture.Sprite = chip.icon.Sprite;
         picture.RaycastTarget = false;
         ghost.Transform.LocalScale = new Vector3(chip.Transform.LocalScale.X);
-        TweenRunner.Scale(ghost.Transform, 0.2f, Seconds).SetEase(Ease.InCubic);
-        TweenRunner.Fade(picture, 0f, Seconds).OnComplete(() => GameObject.Destroy(ghost));
+        TweenRunner.Scale(ghost.Transform, 0.2f, Seconds).SetEase(Ease.InCubic).Recycled();
+        TweenRunner.Fade(picture, 0f, Seconds).OnComplete(() => GameObject.Destroy(ghost)).Recycled();
     }
 }

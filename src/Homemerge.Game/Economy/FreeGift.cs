@@ -42,7 +42,7 @@ public sealed class FreeGift : Component
         {
             t.LocalPosition = rest;
             claimedText.GameObject.SetActive(false);
-        });
-        TweenRunner.Fade(claimedText, 0f, 0.6f).SetDelay(1f);
+        }).Recycled();
+        TweenRunner.Fade(claimedText, 0f, 0.6f).SetDelay(1f).Recycled();
     }
 }

@@ -59,7 +59,7 @@ public sealed class LevelPopup : Component
             chip.item = reward.items[i];
             chip.updateView();
             slot.LocalScale = Vector3.Zero;
-            TweenRunner.Scale(slot, 1f, 0.4f).SetEase(Ease.OutBack);
+            TweenRunner.Scale(slot, 1f, 0.4f).SetEase(Ease.OutBack).Recycled();
             var title = slot.Find("TitleText")?.GameObject.GetComponent<Text>();
             if (title != null) title.Value = chip.item.title;
         }
@@ -137,7 +137,7 @@ public sealed class LevelPopup : Component
             bounce(expProgress.levelText);
             bounce(expProgress.valueText);
             settle();
-        });
+        }).Recycled();
     }
 
     private void settle()
@@ -152,7 +152,7 @@ public sealed class LevelPopup : Component
     {
         if (text == null) return;
         TweenRunner.Kill(text.Transform, complete: true);
-        TweenRunner.Scale(text.Transform, 1.4f, 0.2f).SetLoops(2, LoopType.Yoyo);
+        TweenRunner.Scale(text.Transform, 1.4f, 0.2f).SetLoops(2, LoopType.Yoyo).Recycled();
     }
 
     private string hint()

@@ -158,7 +158,7 @@ public static class Tools
             {
                 pulseImage(targetImage);
                 GameObject.Destroy(clone);
-            });
+            }).Recycled();
     }
 
     /// <summary>A fading, growing copy of an image over the original.</summary>
@@ -168,10 +168,10 @@ public static class Tools
         var clone = image.GameObject;
         clone.Transform.LocalScale = Vector3.One;
         clone.SetActive(true);
-        TweenRunner.Fade(image, 0f, 1.5f).SetEase(Ease.Linear);
+        TweenRunner.Fade(image, 0f, 1.5f).SetEase(Ease.Linear).Recycled();
         TweenRunner.Scale(clone.Transform, 1.5f, 1.5f)
             .SetEase(Ease.Linear)
-            .OnComplete(() => GameObject.Destroy(clone));
+            .OnComplete(() => GameObject.Destroy(clone)).Recycled();
     }
 
     public static void removeChildsInParent(Transform parent)

@@ -132,7 +132,7 @@ public sealed class Furniture : Component
         // Back to the authored scale, not the one an interrupted bounce left behind.
         var rest = variantId < restScales.Length ? restScales[variantId] : model.Transform.LocalScale;
         model.Transform.LocalScale = rest * factor;
-        TweenRunner.Scale(model.Transform, rest, BounceSeconds).SetEase(Ease.OutElastic);
+        TweenRunner.Scale(model.Transform, rest, BounceSeconds).SetEase(Ease.OutElastic).Recycled();
         if (effect == null) return;
         effect.SetActive(false);
         effect.Transform.Position = model.Transform.Position;

@@ -207,13 +207,13 @@ public sealed class TutorialController : Component
             var t = text.Transform;
             TweenRunner.Kill(t);
             TweenRunner.Kill(text);
-            TweenRunner.Scale(t, 0.8f, 0.1f);
+            TweenRunner.Scale(t, 0.8f, 0.1f).Recycled();
             TweenRunner.Fade(text, 0f, 0.1f).OnComplete(() =>
             {
                 text.Value = s.shownDesc;
-                TweenRunner.Scale(t, 1f, 0.1f);
-                TweenRunner.Fade(text, 1f, 0.1f);
-            });
+                TweenRunner.Scale(t, 1f, 0.1f).Recycled();
+                TweenRunner.Fade(text, 1f, 0.1f).Recycled();
+            }).Recycled();
         }
         if (charactersImages != null) Tools.enableGO(charactersImages, (int)s.characterImage);
         isShowing = true;
@@ -403,11 +403,11 @@ public sealed class TutorialController : Component
         var t = hand.Transform;
         TweenRunner.Kill(t);
         hand.SetActive(true);
-        TweenRunner.Scale(t, 0.8f, 1.5f).SetDelay(0.5f);
+        TweenRunner.Scale(t, 0.8f, 1.5f).SetDelay(0.5f).Recycled();
         TweenRunner.Scale(t, 1f, 0.3f).SetDelay(2f).OnComplete(() =>
         {
             if (ReferenceEquals(tutorialArrowGO, hand) && hand.IsAlive && hand.ActiveSelf) animClickHand();
-        });
+        }).Recycled();
     }
 
     public void animMergeHand()
@@ -417,8 +417,8 @@ public sealed class TutorialController : Component
         var t = hand.Transform;
         TweenRunner.Kill(t);
         t.Position = from.Transform.Position;
-        TweenRunner.Scale(t, 0.8f, 0.3f);
-        TweenRunner.Move(t, to.Transform.Position, 1f).SetDelay(0.3f);
+        TweenRunner.Scale(t, 0.8f, 0.3f).Recycled();
+        TweenRunner.Move(t, to.Transform.Position, 1f).SetDelay(0.3f).Recycled();
         TweenRunner.Scale(t, 1f, 0.3f).SetDelay(1.3f).OnComplete(() =>
         {
             if (!ReferenceEquals(tutorialArrowGO, hand) || !hand.IsAlive) return;
@@ -428,8 +428,8 @@ public sealed class TutorialController : Component
                 if (!ReferenceEquals(tutorialArrowGO, hand) || !hand.IsAlive || !isShowing) return;
                 hand.SetActive(true);
                 animMergeHand();
-            });
-        });
+            }).Recycled();
+        }).Recycled();
     }
 
     public void hideHand()

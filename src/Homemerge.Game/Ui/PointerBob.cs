@@ -18,7 +18,7 @@ public sealed class PointerBob : Component
             hasRest = true;
         }
         Transform.LocalPosition = rest;
-        TweenRunner.LocalMove(Transform, rest + new Vector3(0, -30, 0), 0.45f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        TweenRunner.LocalMove(Transform, rest + new Vector3(0, -30, 0), 0.45f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).Recycled();
     }
 
     protected override void OnDisable()

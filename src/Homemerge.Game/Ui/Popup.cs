@@ -40,7 +40,7 @@ public sealed class Popup : Component
         {
             TweenRunner.Kill(tween, complete: true);
             tween.LocalPosition = new Vector3(0, OffScreen, 0);
-            TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear);
+            TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear).Recycled();
         }
         GameObject.SetActive(true);
         AudioController.instance?.popupSound.Play();
@@ -59,7 +59,7 @@ public sealed class Popup : Component
             {
                 isClosing = false;
                 GameObject.SetActive(false);
-            });
+            }).Recycled();
         }
         else
         {
@@ -96,7 +96,7 @@ public sealed class Popup : Component
             if (ownCanvas is { Enabled: false })
             {
                 tween.LocalPosition = new Vector3(0, OffScreen, 0);
-                TweenRunner.AnchorPosY(tween, 0, SlideSeconds);
+                TweenRunner.AnchorPosY(tween, 0, SlideSeconds).Recycled();
             }
         }
         if (ownCanvas != null) ownCanvas.Enabled = true;
@@ -143,7 +143,7 @@ public sealed class Popup : Component
         {
             ownCanvas.Enabled = false;
             DebugLog.Log("hide screen on complete");
-        });
+        }).Recycled();
     }
 
     public void showPanel()

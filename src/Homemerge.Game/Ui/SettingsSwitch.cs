@@ -31,7 +31,7 @@ public sealed class SettingsSwitch : Component
         if (knob == null) return;
         var x = on ? KnobTravel : -KnobTravel;
         TweenRunner.Kill(knob, complete: true);
-        if (animate) TweenRunner.AnchorPos(knob, new Vector2(x, 0), 0.12f);
+        if (animate) TweenRunner.AnchorPos(knob, new Vector2(x, 0), 0.12f).Recycled();
         else knob.AnchoredPosition = new Vector2(x, 0);
     }
 }

@@ -20,6 +20,6 @@ public sealed class SizeAnim : Component
             TweenRunner.Scale(Transform, 1f, time).SetEase(Ease.Linear).OnComplete(() =>
             {
                 if (IsAlive) pulse();
-            }));
+            }).Recycled()).Recycled();
     }
 }

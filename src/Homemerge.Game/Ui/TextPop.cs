@@ -14,6 +14,6 @@ public static class TextPop
         TweenRunner.Kill(t, complete: true);
         var scale = t.LocalScale;
         t.LocalScale = scale * 1.2f;
-        TweenRunner.Scale(t, scale, seconds).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One);
+        TweenRunner.Scale(t, scale, seconds).SetEase(Ease.InOutBounce).OnComplete(() => t.LocalScale = Vector3.One).Recycled();
     }
 }

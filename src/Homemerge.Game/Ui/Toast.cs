@@ -50,7 +50,7 @@ public sealed class Toast : Component
         {
             TweenRunner.Kill(g, complete: false);
             g.Color = g.Color.WithAlpha(0f);
-            TweenRunner.Fade(g, 1f, FadeSeconds).SetEase(Ease.Linear);
+            TweenRunner.Fade(g, 1f, FadeSeconds).SetEase(Ease.Linear).Recycled();
         }
         var last = graphics.LastOrDefault();
         foreach (var g in graphics)

@@ -135,10 +135,10 @@ public sealed class UIController : Component
         splash.GameObject.SetActive(true);
         TweenRunner.Fade(splash, 1f, 0.3f).SetEase(Ease.Linear).OnComplete(() =>
         {
-            TweenRunner.Fade(splash, 0f, 0.3f).SetEase(Ease.Linear).OnComplete(() => splash.GameObject.SetActive(false));
+            TweenRunner.Fade(splash, 0f, 0.3f).SetEase(Ease.Linear).OnComplete(() => splash.GameObject.SetActive(false)).Recycled();
             action();
             TutorialController.instance?.handCanvasEnable();
-        });
+        }).Recycled();
     }
 
     /// <summary>After a completion in the tasks popup: back to the room, then the furniture appears.</summary>
