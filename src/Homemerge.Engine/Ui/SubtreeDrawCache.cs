@@ -2,13 +2,17 @@ namespace Homemerge.Engine.Ui;
 
 /// <summary>
 /// The part of the draw list an object's subtree gave the last time it was gone over, kept for
-/// subtrees without canvases so that a change elsewhere (one chip) does not walk them again.
+/// subtrees without canvases so that a change elsewhere (one chip) does not walk them again
+/// (nor the room's 3D objects, which give nothing).
 /// </summary>
 internal sealed class SubtreeDrawCache
 {
     public readonly List<UiTree.DrawItem> Items = new();
 
-    /// <summary>The layer and the clip the items were made for: under another, they are made again.</summary>
+    /// <summary>
+    /// The layer and the clip the items were made for: under another, they are made again. No
+    /// layer: a subtree outside every canvas, with none under it, that gives nothing.
+    /// </summary>
     public Canvas? Layer;
 
     public RectMask? Clip;

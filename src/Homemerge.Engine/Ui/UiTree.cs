@@ -129,10 +129,15 @@ public static class UiTree
         var go = t.GameObject;
         if (!go.ActiveSelf) return 0;
         var kept = go.DrawCache;
-        if (layer >= 0 && kept is { Stale: false } && ReferenceEquals(kept.Layer, layers[layer]) && ReferenceEquals(kept.Clip, clip))
+        if (kept is { Stale: false })
         {
-            layerItems[layer].AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.Items));
-            return KeptSubtree;
+            // A 3D subtree found without a canvas last time still draws nothing of the interface.
+            if (layer < 0 && kept.Layer == null) return KeptSubtree;
+            if (layer >= 0 && ReferenceEquals(kept.Layer, layers[layer]) && ReferenceEquals(kept.Clip, clip))
+            {
+                layerItems[layer].AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.Items));
+                return KeptSubtree;
+            }
         }
         var kinds = go.Kinds;
         if ((kinds & UiKinds.Canvas) != 0)
@@ -171,6 +176,16 @@ public static class UiTree
         {
             visited += Walk(children[reversed ? children.Count - 1 - n : n], layer, clip, insideCanvas, out var childCanvas);
             sawCanvas |= childCanvas;
+        }
+        if (layer < 0 && !sawCanvas && visited >= KeptSubtree)
+        {
+            // Outside every canvas and without one under it: nothing to keep but that it is so.
+            kept ??= go.DrawCache = new SubtreeDrawCache();
+            kept.Items.Clear();
+            kept.Layer = null;
+            kept.Clip = null;
+            kept.Stale = kept.OutOfUse = false;
+            return visited;
         }
         // Only a subtree that stays in one layer can be kept as one run of that layer's items.
         if (sawCanvas || layer < 0 || visited < KeptSubtree)
