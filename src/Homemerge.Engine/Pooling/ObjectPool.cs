@@ -70,24 +70,11 @@ public sealed class ObjectPool
             GameObject.Destroy(copy);
             return;
         }
-        // Nothing started for its last use may go on into the next one.
-        Quiet(copy);
+        // Nothing started for its last use may go on into the next one (its routines stop as it leaves the board).
+        TweenRunner.KillWithin(copy);
         PointerRouter.Forget(copy);
         copy.Transform.SetParent(holder);
         idle.Push(copy);
-    }
-
-    private static void Quiet(GameObject obj)
-    {
-        TweenRunner.Kill(obj);
-        var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            TweenRunner.Kill(components[i]);
-            components[i].StopAllRoutines();
-        }
-        var children = obj.Transform.children;
-        for (var i = 0; i < children.Count; i++) Quiet(children[i].GameObject);
     }
 
     private static bool CanReset(GameObject obj)

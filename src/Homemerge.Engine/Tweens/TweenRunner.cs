@@ -104,6 +104,37 @@ public static class TweenRunner
         }
     }
 
+    /// <summary>
+    /// Ends, without completing, every tween whose target is an object, or a component of an
+    /// object, in the subtree of <paramref name="root"/>: one pass for a whole subtree.
+    /// </summary>
+    internal static void KillWithin(GameObject root)
+    {
+        depth++;
+        try
+        {
+            var any = false;
+            foreach (var tween in active)
+            {
+                if (!tween.IsActive) continue;
+                var obj = tween.Target switch
+                {
+                    Component c => c.GameObject,
+                    GameObject g => g,
+                    _ => null,
+                };
+                if (obj == null || !obj.Transform.IsChildOf(root.Transform)) continue;
+                End(tween);
+                any = true;
+            }
+            if (any) active.RemoveAll(t => !t.IsActive);
+        }
+        finally
+        {
+            Leave();
+        }
+    }
+
     public static void Kill(Tween? tween, bool complete = false)
     {
         if (tween == null || !tween.IsActive) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Pooling;
+using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tests.Scene;
 using Homemerge.Engine.Tweens;
@@ -57,6 +58,7 @@ public sealed class ObjectPoolTests
         icon.Find("Badge")!.GetComponent<Text>()!.Value = "5";
         first.Find("Tile")!.RectTransform!.AnchoredPosition = new Vector2(30, -8);
         TweenRunner.Scale(icon.Transform, 3f, 1f);
+        var routine = icon.Find("Badge")!.GetComponent<Text>()!.StartRoutine(Forever());
         recycling.Destroy(first);
 
         var second = recycling.Instantiate(board.Transform);
@@ -74,8 +76,14 @@ public sealed class ObjectPoolTests
         Assert.Equal("1", icon.Find("Badge")!.GetComponent<Text>()!.Value);
         Assert.Equal(Vector2.Zero, second.Find("Tile")!.RectTransform!.AnchoredPosition);
         Assert.Equal(new[] { "Tile", "Icon" }, second.Transform.Children.Select(c => c.GameObject.Name));
-        // The old copy's tween does not carry on into the new one.
+        // The old copy's tween and routine do not carry on into the new one.
         Assert.False(TweenRunner.IsTweening(icon.Transform));
+        Assert.False(routine.IsRunning);
+    }
+
+    private static IEnumerator<Wait> Forever()
+    {
+        while (true) yield return Wait.NextFrame;
     }
 
     [Fact]
