@@ -24,4 +24,7 @@ internal sealed class SubtreeDrawCache
     /// passed up through it: the kept parts above it may still be current.
     /// </summary>
     public bool OutOfUse;
+
+    /// <summary>The last build that found a change under it.</summary>
+    public long ChangedAt = -2;
 }

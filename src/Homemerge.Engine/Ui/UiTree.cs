@@ -20,6 +20,7 @@ public static class UiTree
     private static readonly List<DrawItem> drawList = new();
     private static Canvas? collectedPrimary;
     private static long collectedAt = -1;
+    private static long builds;
 
     static UiTree() => Core.ProcessState.Register(() =>
     {
@@ -72,6 +73,7 @@ public static class UiTree
 
     private static void Build(List<DrawItem> into)
     {
+        builds++;
         into.Clear();
         layers.Clear();
         PrimaryCanvas = null;
@@ -139,6 +141,8 @@ public static class UiTree
                 return KeptSubtree;
             }
         }
+        // A change passed up through it since the last build (not just left out last time).
+        var changedUnder = kept is { Stale: true, OutOfUse: false };
         var kinds = go.Kinds;
         if ((kinds & UiKinds.Canvas) != 0)
         {
@@ -195,6 +199,18 @@ public static class UiTree
             return visited;
         }
         kept ??= go.DrawCache = new SubtreeDrawCache();
+        if (changedUnder)
+        {
+            // Changed at the build before too: something under it changes at every action (the
+            // board under a chip), so a copy would be thrown away unused. Kept once it rests.
+            var changesOften = kept.ChangedAt == builds - 1;
+            kept.ChangedAt = builds;
+            if (changesOften)
+            {
+                kept.Stale = kept.OutOfUse = true;
+                return visited;
+            }
+        }
         var run = layerItems[layer];
         kept.Items.Clear();
         kept.Items.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run)[start..]);

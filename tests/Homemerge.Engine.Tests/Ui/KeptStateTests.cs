@@ -133,6 +133,36 @@ public sealed class KeptStateTests
         Assert.Equal("tile3 badge3 tile1 star tile2 badge2", Drawn());
     }
 
+    /// <summary>Depth first, every shown object with a switched-on picture: what the draw list must give.</summary>
+    private static string Expected(Transform t)
+    {
+        var names = new List<string>();
+        void visit(Transform node)
+        {
+            if (!node.GameObject.ActiveSelf) return;
+            if (node.GameObject.GetComponent<Image>() is { Enabled: true }) names.Add(node.GameObject.Name);
+            for (var i = 0; i < node.ChildCount; i++) visit(node.GetChild(i));
+        }
+        visit(t);
+        return string.Join(" ", names);
+    }
+
+    [Fact]
+    public void A_subtree_changed_at_every_build_draws_right_when_it_rests_and_when_its_neighbours_change()
+    {
+        var tree = Build();
+        var badges = tree.Cells.Select(c => c.Transform.GetChild(0).GetChild(0).GameObject).ToArray();
+        var random = new Random(5);
+        for (var step = 0; step < 80; step++)
+        {
+            // Mostly one cell (a chip under the finger), now and then another, now and then nothing.
+            var roll = random.Next(10);
+            var badge = roll < 6 ? badges[1] : roll < 9 ? badges[random.Next(badges.Length)] : null;
+            badge?.SetActive(!badge.ActiveSelf);
+            Assert.Equal(Expected(tree.Canvas.Transform), Drawn());
+        }
+    }
+
     [Fact]
     public void A_change_made_while_a_kept_subtree_was_hidden_shows_when_it_comes_back()
     {
