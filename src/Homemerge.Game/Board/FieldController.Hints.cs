@@ -1,4 +1,5 @@
 using System.Globalization;
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Routines;
 using Homemerge.Game.Tasks;
@@ -51,8 +52,8 @@ public sealed partial class FieldController
         if (partner == null || (chip.trash == 1 && partner.trash == 1)) return false;
         startPair(chip, partner);
         if (DebugLog.Enabled)
-            DebugLog.Log("Find hint: cell = " + chip.cellId.ToString(CultureInfo.InvariantCulture) + " " + chip.item.title
-                + ", cell2 = " + partner.cellId.ToString(CultureInfo.InvariantCulture) + " " + partner.item.title);
+            DebugLog.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Find hint: cell = {chip.cellId} {chip.item.title}, cell2 = {partner.cellId} {partner.item.title}"));
         return true;
     }
 
@@ -96,8 +97,8 @@ public sealed partial class FieldController
         stopHintPulse();
         hintChip1 = a;
         hintChip2 = b;
-        StartRoutine(findHintRoutine(a, true));
-        StartRoutine(findHintRoutine(b, true));
+        findHintRoutine(a, true);
+        findHintRoutine(b, true);
     }
 
     /// <summary>Called after a chip was created (true, false), moved (true, true) or removed (false, false).</summary>
@@ -136,16 +137,90 @@ public sealed partial class FieldController
 
     private void stopHintPulse()
     {
-        if (hintChip1 != null) StartRoutine(findHintRoutine(hintChip1, false));
-        if (hintChip2 != null) StartRoutine(findHintRoutine(hintChip2, false));
+        if (hintChip1 != null) findHintRoutine(hintChip1, false);
+        if (hintChip2 != null) findHintRoutine(hintChip2, false);
     }
 
-    /// <summary>After 1.5 s stops the chip's pulse and, when asked, starts it again.</summary>
-    public IEnumerator<Wait> findHintRoutine(Chip chip, bool needAnim)
+    /// <summary>One request of <see cref="findHintRoutine"/>: when it is due, and for which chip.</summary>
+    private struct HintRequest
     {
-        yield return Wait.Seconds(1.5);
-        if (!chip.IsAlive) yield break;
-        chip.stopHintAnim();
-        if (needAnim) chip.hintAnim();
+        public Chip? chip;
+        public bool needAnim;
+        public long frame;
+        public double at;
+    }
+
+    private const double HintDelay = 1.5;
+
+    // Every drop, merge and move makes requests: they wait in one list, in the order they were
+    // made, on one long-lived routine, so a search allocates no routine of its own.
+    private readonly List<HintRequest> hintRequests = new();
+    private int hintRequestsDone;
+    private RoutineHandle? hintClock;
+    private Func<bool>? hintRequestDue;
+
+    /// <summary>
+    /// After 1.5 s stops the chip's pulse and, when asked, starts it again. Requests take effect
+    /// in the order in which they were made.
+    /// </summary>
+    public void findHintRoutine(Chip chip, bool needAnim)
+    {
+        if (hintClock is not { IsRunning: true })
+        {
+            // The board was hidden or taken away, which ended the waits with the routine.
+            hintRequests.Clear();
+            hintRequestsDone = 0;
+            hintClock = StartRoutine(hintClockRoutine());
+            if (!hintClock.IsRunning) return;
+        }
+        // Due as a wait of 1.5 s made now would be: on a later frame, once the time has come.
+        hintRequests.Add(new HintRequest
+        {
+            chip = chip,
+            needAnim = needAnim,
+            frame = EngineTime.FrameCount + 1,
+            at = EngineTime.RealtimeSinceStartup + HintDelay,
+        });
+    }
+
+    private bool firstHintRequestDue()
+    {
+        if (hintRequestsDone == hintRequests.Count) return false;
+        var first = hintRequests[hintRequestsDone];
+        return EngineTime.FrameCount >= first.frame && EngineTime.RealtimeSinceStartup >= first.at - 1e-9;
+    }
+
+    private IEnumerator<Wait> hintClockRoutine()
+    {
+        var due = hintRequestDue ??= firstHintRequestDue;
+        while (true)
+        {
+            yield return Wait.Until(due);
+            while (firstHintRequestDue())
+            {
+                var request = hintRequests[hintRequestsDone];
+                hintRequests[hintRequestsDone++] = default;
+                dropDoneHintRequests();
+                var chip = request.chip!;
+                if (!chip.IsAlive) continue;
+                chip.stopHintAnim();
+                if (request.needAnim) chip.hintAnim();
+            }
+        }
+    }
+
+    /// <summary>Keeps the list from growing while requests keep coming: the done ones go once they are half of it.</summary>
+    private void dropDoneHintRequests()
+    {
+        if (hintRequestsDone == hintRequests.Count)
+        {
+            hintRequests.Clear();
+            hintRequestsDone = 0;
+        }
+        else if (hintRequestsDone >= 32 && hintRequestsDone * 2 >= hintRequests.Count)
+        {
+            hintRequests.RemoveRange(0, hintRequestsDone);
+            hintRequestsDone = 0;
+        }
     }
 }

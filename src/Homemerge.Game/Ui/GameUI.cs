@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
@@ -52,7 +53,7 @@ public sealed class GameUI : Component
         infoButton?.GameObject.SetActive(s != null);
         setText(itemTitleText, s == null ? "" : s.item.title);
         var next = s?.item.next;
-        setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : "Merge to produce " + next.title);
+        setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : mergeText(next.title));
         setText(itemHelpText, s == null ? NoSelectionHelp : ItemHelpText.forChip(s));
 
         var showBubble = false;
@@ -61,16 +62,16 @@ public sealed class GameUI : Component
         if (s != null && s.bubbleSecondsLeft > 0)
         {
             showBubble = true;
-            setText(bubblePriceText, number(s.bubblePrice));
+            setNumber(bubblePriceText, s.bubblePrice);
             setText(itemDescText, BubbleDescription);
-            setText(bubbleSecondsLeftText, number((int)s.bubbleSecondsLeft) + "s");
+            setText(bubbleSecondsLeftText, secondsText((int)s.bubbleSecondsLeft));
             setText(itemHelpText, "");
         }
         else if (s != null && !s.item.consumable)
         {
-            setText(costText, number(s.item.cost));
+            setNumber(costText, s.item.cost);
             var empty = s.item.isSource && !s.dropAvailable;
-            if (empty) setText(speedUpPriceText, speedUpPriceLabel(s));
+            if (empty) setSpeedUpPrice(s);
             showCost = !s.item.isSource;
             showSpeedUp = empty;
         }
@@ -79,10 +80,11 @@ public sealed class GameUI : Component
         speedUpButton?.GameObject.SetActive(showSpeedUp);
         // The sold chip was the selected one, so nothing else shows in the panel while Undo does.
         var showUndo = SellUndo.available && s == null;
-        if (showUndo) setText(undoPriceText, number(SellUndo.coinsBack));
+        if (showUndo) setNumber(undoPriceText, SellUndo.coinsBack);
         undoButton?.GameObject.SetActive(showUndo);
 
-        if (showSpeedUp && TaskLookup.completed(FreeSpeedUpTask) && Platform.Store.GetInt(FreeSpeedUpKey, 0) == 0)
+        // The saved flag is read first: once the free refill is used, the task is never looked up again.
+        if (showSpeedUp && Platform.Store.GetInt(FreeSpeedUpKey, 0) == 0 && TaskLookup.completed(FreeSpeedUpTask))
         {
             setText(speedUpPriceText, FreeText);
             if (speedUpButton != null) TutorialController.instance?.instantiateHandSeparately(speedUpButton.GameObject, speedUpButton);
@@ -98,14 +100,15 @@ public sealed class GameUI : Component
     {
         if (!ReferenceEquals(Chip.instance, chip) || chip.bubbleSecondsLeft > 0) return;
         setText(itemHelpText, ItemHelpText.forChip(chip));
-        if (speedUpButton is { GameObject.ActiveSelf: true } && !speedUpIsFree) setText(speedUpPriceText, speedUpPriceLabel(chip));
+        if (speedUpButton is { GameObject.ActiveSelf: true } && !speedUpIsFree) setSpeedUpPrice(chip);
     }
 
     /// <summary>The last moments of a recharge round down to no gems: that reads "free", never "0".</summary>
-    private static string speedUpPriceLabel(Chip chip)
+    private void setSpeedUpPrice(Chip chip)
     {
         var price = chip.speedUpPrice;
-        return price <= 0 ? FreeText : number(price);
+        if (price <= 0) setText(speedUpPriceText, FreeText);
+        else setNumber(speedUpPriceText, price);
     }
 
     public void sellChipClick() => Chip.instance?.sell();
@@ -152,4 +155,27 @@ public sealed class GameUI : Component
     }
 
     private static string number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Shows a number; a text that already shows it keeps its string.</summary>
+    private static void setNumber(Text? text, int value)
+    {
+        if (text == null) return;
+        Span<char> digits = stackalloc char[11];
+        if (value.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture) && digits[..length].SequenceEqual(text.Value)) return;
+        text.Value = number(value);
+    }
+
+    // The panel is refreshed at every selection: each item's line is made once, keyed by its title.
+    private static readonly ConditionalWeakTable<string, string> mergeTexts = new();
+
+    private static string mergeText(string title) => mergeTexts.GetValue(title ?? "", t => "Merge to produce " + t);
+
+    // A bubble shows its seconds once a second: the texts of the first hour are made once.
+    private static readonly string?[] secondsTexts = new string?[3600];
+
+    private static string secondsText(int seconds)
+    {
+        if (seconds >= 0 && seconds < secondsTexts.Length) return secondsTexts[seconds] ??= number(seconds) + "s";
+        return number(seconds) + "s";
+    }
 }
