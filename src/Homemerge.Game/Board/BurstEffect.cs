@@ -10,17 +10,29 @@ public sealed class BurstEffect : Component
 {
     public float duration = 0.45f;
 
+    private Action? hide_;
+
+    // Made once per effect; a copied effect holds the callback of the one it was copied from, so it is checked.
+    private Action hideCallback => hide_ is { } hide && ReferenceEquals(hide.Target, this) ? hide : hide_ = hideSelf;
+
+    private void hideSelf() => GameObject.SetActive(false);
+
+    protected override bool SupportsReset => true;
+
+    // The hide callback is this effect's own, so a reused one keeps it.
+    protected override void ResetFrom(Component prototype) => duration = ((BurstEffect)prototype).duration;
+
     protected override void OnEnable()
     {
         var image = GameObject.GetComponent<Image>();
         TweenRunner.Kill(Transform);
         Transform.LocalScale = new Vector3(0.6f);
-        TweenRunner.Scale(Transform, 1.5f, duration).SetEase(Ease.OutCubic).OnComplete(() => GameObject.SetActive(false));
+        TweenRunner.Scale(Transform, 1.5f, duration).SetEase(Ease.OutCubic).OnComplete(hideCallback).Recycled();
         if (image != null)
         {
             TweenRunner.Kill(image);
             image.Color = image.Color.WithAlpha(1f);
-            TweenRunner.Fade(image, 0f, duration).SetEase(Ease.InQuad);
+            TweenRunner.Fade(image, 0f, duration).SetEase(Ease.InQuad).Recycled();
         }
     }
 }

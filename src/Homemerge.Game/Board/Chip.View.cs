@@ -14,8 +14,8 @@ public sealed partial class Chip
     /// <summary>Brings the overlays in line with the record.</summary>
     public void updateView()
     {
-        // A display-only chip waits for its owner to give it an item.
-        if (item == null) return;
+        // A display-only chip waits for its owner to give it an item; a removed chip shows nothing more.
+        if (item == null || !IsAlive) return;
         updatePicture();
         if (trash > 0) return;
 
@@ -31,7 +31,7 @@ public sealed partial class Chip
                     StopRoutine(currentDropTimerRoutine);
                     currentDropTimerRoutine = null;
                 }
-                StartRoutine(delayedEnergyPS(energyPS == null ? 1.2 : 0));
+                delayedEnergyPS(energyPS == null ? 1.2 : 0);
             }
             else
             {
@@ -50,6 +50,8 @@ public sealed partial class Chip
     /// </summary>
     public void updatePicture()
     {
+        // A removed chip's pictures may be another chip's by now.
+        if (!IsAlive) return;
         icon.Sprite = item.icon;
         if (levelText != null) levelText.Value = item.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var t = trash;
@@ -61,10 +63,72 @@ public sealed partial class Chip
         icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
     }
 
-    private IEnumerator<Wait> delayedEnergyPS(double seconds)
+    /// <summary>
+    /// The chip's waits before its ready effect shows, each due as a wait made at its request
+    /// would be, on one routine that lives as long as the chip is shown.
+    /// </summary>
+    private sealed class EnergyPSWaits
     {
-        yield return seconds > 0 ? Wait.Seconds(seconds) : Wait.NextFrame;
-        updateEnergyPS(true);
+        public Chip? owner;
+        public RoutineHandle? routine;
+        public Func<bool>? anyDue;
+        public readonly List<(long frame, double at)> due = new();
+    }
+
+    private EnergyPSWaits? energyPSWaits_;
+
+    /// <summary>
+    /// Shows the ready effect after the delay, or on the next frame. A request made in the same
+    /// frame with the same delay as one still waiting would end at the same moment with the same
+    /// effect, so a chip refreshed several times in a frame keeps the one already waiting.
+    /// </summary>
+    private void delayedEnergyPS(double seconds)
+    {
+        // A copied chip gets the waits of the chip it was copied from: it makes its own.
+        var waits = energyPSWaits_;
+        if (waits == null || !ReferenceEquals(waits.owner, this)) energyPSWaits_ = waits = new EnergyPSWaits { owner = this };
+        if (waits.routine is not { IsRunning: true })
+        {
+            // Hiding the chip ended the waits with their routine.
+            waits.due.Clear();
+            waits.routine = StartRoutine(energyPSRoutine(waits));
+            if (!waits.routine.IsRunning) return;
+        }
+        var at = seconds > 0 ? EngineTime.RealtimeSinceStartup + seconds : 0;
+        var request = (EngineTime.FrameCount + 1, at);
+        foreach (var waiting in waits.due)
+            if (waiting == request) return;
+        waits.due.Add(request);
+    }
+
+    private static bool isDue((long frame, double at) wait) =>
+        EngineTime.FrameCount >= wait.frame && EngineTime.RealtimeSinceStartup >= wait.at - 1e-9;
+
+    private bool anyEnergyPSDue(EnergyPSWaits waits)
+    {
+        foreach (var wait in waits.due)
+            if (isDue(wait)) return true;
+        return false;
+    }
+
+    private IEnumerator<Wait> energyPSRoutine(EnergyPSWaits waits)
+    {
+        var anyDue = waits.anyDue ??= () => anyEnergyPSDue(waits);
+        while (true)
+        {
+            yield return Wait.Until(anyDue);
+            // In the order they were asked for; a shorter wait asked later may end first.
+            for (var i = 0; i < waits.due.Count;)
+            {
+                if (!isDue(waits.due[i]))
+                {
+                    i++;
+                    continue;
+                }
+                waits.due.RemoveAt(i);
+                updateEnergyPS(true);
+            }
+        }
     }
 
     public void updateEnergyPS() => updateEnergyPS(true);
@@ -85,7 +149,7 @@ public sealed partial class Chip
             energyPS.SetActive(true);
             TweenRunner.Kill(Transform, complete: true);
             Transform.LocalScale = Vector3.One;
-            TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo);
+            TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo).Recycled();
         }
         else if (energyPS != null)
         {
@@ -108,8 +172,14 @@ public sealed partial class Chip
         // A ready source already beats with its own pulse; two scale pulses would fight.
         if (energyPS is { ActiveSelf: true }) return;
         // One endless tween for all beats, so a pulsing chip allocates nothing as it beats.
-        TweenRunner.Value(Transform, 0f, HintBeat, HintBeat, hintScaleAt).SetEase(Ease.Linear).SetLoops(-1);
+        TweenRunner.Value(Transform, 0f, HintBeat, HintBeat, hintScaleSetter).SetEase(Ease.Linear).SetLoops(-1).Recycled();
     }
+
+    private Action<float>? hintScaleSetter_;
+
+    // Made once per chip; a copied chip holds the setter of the chip it was copied from, so it is checked.
+    private Action<float> hintScaleSetter =>
+        hintScaleSetter_ is { } setter && ReferenceEquals(setter.Target, this) ? setter : hintScaleSetter_ = hintScaleAt;
 
     private void hintScaleAt(float t)
     {

@@ -131,4 +131,25 @@ public sealed class ChipRecyclingTests
 
         Assert.Null(Chip.instance);
     }
+
+    [Fact]
+    public void a_removed_chip_told_to_show_itself_changes_nothing_of_the_chip_made_of_its_objects()
+    {
+        using var host = B.emptyBoard();
+        var removed = B.put("Tool_6", Cell, trash: 1);
+        host.Frames(1);
+        removed.remove();
+        var next = B.put("Tool_2", Cell);
+        next.select();
+        host.Frames(1);
+        Assert.Same(removed.icon, next.icon);
+        var before = look(next);
+
+        removed.updateView();
+        removed.updatePicture();
+        removed.showSelection(false);
+        host.Frames(1);
+
+        Assert.Equal(before, look(next));
+    }
 }
