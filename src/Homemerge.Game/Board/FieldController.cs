@@ -110,12 +110,18 @@ public sealed partial class FieldController : Component
     {
         var best = float.MaxValue;
         var result = -1;
+        // The cells share one parent, scaled alike both ways: the nearest cell is the same in its
+        // space, where a cell's place is read as it is instead of worked out for every cell.
+        var parent = cellsList.Count > 0 ? cellsList[0].Parent : null;
+        var local = parent != null ? parent.InverseTransformPoint(position) : position;
         for (var i = 0; i < cellsList.Count; i++)
         {
             var cell = cellsList[i];
             if (freeOnly && !isFree(cell)) continue;
             // Squared: the same nearest cell without a root per cell at every drag move.
-            var distance = Vector3.DistanceSquared(cell.Position, position);
+            var distance = ReferenceEquals(cell.Parent, parent)
+                ? Vector3.DistanceSquared(cell.LocalPosition, local)
+                : Vector3.DistanceSquared(cell.Position, position);
             if (distance < best)
             {
                 best = distance;
