@@ -198,7 +198,8 @@ public class Transform : Component
     {
         if (ReferenceEquals(parent, Parent)) return;
         if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException("A transform cannot be its own ancestor.");
-        var world = Position;
+        // Worked out only when it is kept: a world position is a walk up the parents.
+        var world = worldPositionStays ? Position : default;
         var wasActive = GameObject.ActiveInHierarchy;
         DetachFromParent();
         Parent = parent;
@@ -220,7 +221,10 @@ public class Transform : Component
     {
         if (Parent != null)
         {
-            Parent.OwnChildren().Remove(this);
+            // From the end: what leaves a holder of many (a pool) is mostly what came last.
+            var siblings = Parent.OwnChildren();
+            var index = siblings.LastIndexOf(this);
+            if (index >= 0) siblings.RemoveAt(index);
             Parent.ChildrenChanged();
         }
         else GameObject.Scene?.RemoveRoot(GameObject);
