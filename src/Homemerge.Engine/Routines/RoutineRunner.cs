@@ -26,6 +26,7 @@ public static class RoutineRunner
             handle.IsRunning = false;
             return handle;
         }
+        owner.HasRunRoutines = true;
         running.Add(handle);
         Step(handle);
         return handle;
@@ -33,6 +34,8 @@ public static class RoutineRunner
 
     public static void StopAll(Component owner)
     {
+        // Most components (pictures, texts) never run one: no need to look through the list.
+        if (!owner.HasRunRoutines) return;
         foreach (var r in running)
             if (ReferenceEquals(r.Owner, owner)) r.IsRunning = false;
     }

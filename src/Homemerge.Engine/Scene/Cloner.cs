@@ -120,6 +120,7 @@ internal static class Cloner
         copy.StartPending = false;
         copy.LiveIndex = -1;
         copy.HasStarted = false;
+        copy.HasRunRoutines = false;
         return copy;
     }
 

@@ -36,6 +36,9 @@ public abstract class Component
 
     internal bool StartPending { get; set; }
 
+    /// <summary>Whether it ever started a routine: only then can it have one to stop.</summary>
+    internal bool HasRunRoutines { get; set; }
+
     /// <summary>Its place in the list of live components; -1 when not live.</summary>
     internal int LiveIndex { get; set; } = -1;
 
