@@ -53,8 +53,13 @@ public sealed class ObjectPool
         while (idle.Count > 0)
         {
             var copy = idle.Pop();
-            // Something destroyed it or moved it while it waited.
-            if (!copy.IsAlive || !ReferenceEquals(copy.Transform.Parent, holder) || !SameShape(copy, prototype)) continue;
+            // Something destroyed it or took it away while it waited: it is no longer ours.
+            if (!copy.IsAlive || !ReferenceEquals(copy.Transform.Parent, holder)) continue;
+            if (!SameShape(copy, prototype))
+            {
+                GameObject.Destroy(copy);
+                continue;
+            }
             Reset(copy, prototype);
             return copy;
         }
