@@ -1,4 +1,5 @@
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
 
 namespace Homemerge.Engine.Audio;
@@ -12,6 +13,7 @@ public sealed class AudioSource : Component
     private bool mute;
     private float volume = 1f;
     private double? startAt;
+    private RoutineHandle? waiting;
 
     public AudioClip? Clip { get; set; }
 
@@ -64,6 +66,35 @@ public sealed class AudioSource : Component
             return;
         }
         startAt = EngineTime.RealtimeSinceStartup + seconds;
+        WaitForStart();
+    }
+
+    // A board keeps dozens of sources that are mostly silent: a routine waits for a delayed
+    // start instead of every source looking at the clock every frame.
+    private void WaitForStart()
+    {
+        StopRoutine(waiting);
+        waiting = StartRoutine(StartWhenDue());
+    }
+
+    private IEnumerator<Wait> StartWhenDue()
+    {
+        while (startAt is { } at)
+        {
+            var now = EngineTime.RealtimeSinceStartup;
+            if (now >= at)
+            {
+                Play();
+                yield break;
+            }
+            yield return Wait.Seconds(at - now);
+        }
+    }
+
+    /// <summary>A start asked for while its object was hidden waits from when it shows.</summary>
+    protected override void OnEnable()
+    {
+        if (startAt != null) WaitForStart();
     }
 
     public void PlayOneShot(AudioClip? clip)
@@ -76,11 +107,6 @@ public sealed class AudioSource : Component
     {
         startAt = null;
         if (IsAlive) Platform.Audio.Stop(this);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (startAt is { } at && EngineTime.RealtimeSinceStartup >= at) Play();
     }
 
     protected override void OnDisable()

@@ -70,6 +70,30 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void a_delayed_start_asked_while_hidden_plays_once_shown_and_one_asked_again_plays_once()
+    {
+        var s = source(clip("late", 1));
+        s.GameObject.SetActive(false);
+        s.PlayDelayed(0.1f);
+        frames(0.3);
+        Assert.Empty(audio.Played);
+        s.GameObject.SetActive(true);
+        frames(0.05);
+        Assert.Single(audio.Played);
+
+        // Asked again before the first is due: only the later start plays.
+        s.PlayDelayed(0.2f);
+        frames(0.1);
+        s.PlayDelayed(0.2f);
+        frames(0.15);
+        Assert.Single(audio.Played);
+        frames(0.1);
+        Assert.Equal(2, audio.Played.Count);
+        frames(0.5);
+        Assert.Equal(2, audio.Played.Count);
+    }
+
+    [Fact]
     public void muted_sources_and_a_silent_master_play_unheard()
     {
         var s = source(clip("tick", 0.1));
