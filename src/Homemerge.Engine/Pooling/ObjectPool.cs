@@ -113,9 +113,7 @@ public sealed class ObjectPool
     {
         copy.Name = source.Name;
         copy.SetActive(source.ActiveSelf);
-        if (copy.Transform is RectTransform rect && source.Transform is RectTransform sourceRect) rect.CopyRectFrom(sourceRect);
-        copy.Transform.CopyLocalFrom(source.Transform);
-        copy.Transform.DrawChildrenReversed = source.Transform.DrawChildrenReversed;
+        copy.Transform.CopyPlacementFrom(source.Transform);
         var a = copy.ComponentList;
         var b = source.ComponentList;
         for (var i = 0; i < a.Count; i++)

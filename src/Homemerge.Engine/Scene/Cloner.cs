@@ -63,8 +63,7 @@ internal static class Cloner
         work.Map[source] = clone;
         work.Map[source.Transform] = clone.Transform;
         work.Components.Add((source.Transform, clone.Transform));
-        if (source.Transform is RectTransform sr && clone.Transform is RectTransform cr) cr.CopyRectFrom(sr);
-        clone.Transform.CopyLocalFrom(source.Transform);
+        clone.Transform.CopyPlacementFrom(source.Transform);
         var components = source.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {

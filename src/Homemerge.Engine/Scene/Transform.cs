@@ -246,7 +246,18 @@ public class Transform : Component
     private List<Transform> OwnChildren() =>
         ReferenceEquals(children, NoChildren) ? children = new List<Transform>() : children;
 
-    internal void CopyLocalFrom(Transform source)
+    /// <summary>
+    /// What a copy of <paramref name="source"/> starts with: its local place, turn and size, a
+    /// rectangle's layout, and the order its children are drawn in.
+    /// </summary>
+    internal void CopyPlacementFrom(Transform source)
+    {
+        if (this is RectTransform rect && source is RectTransform sourceRect) rect.CopyRectFrom(sourceRect);
+        CopyLocalFrom(source);
+        DrawChildrenReversed = source.DrawChildrenReversed;
+    }
+
+    private void CopyLocalFrom(Transform source)
     {
         localPosition = source.localPosition;
         localRotation = source.localRotation;

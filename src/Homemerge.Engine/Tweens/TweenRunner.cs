@@ -111,10 +111,6 @@ public static class TweenRunner
     internal static void KillWithin(GameObject root)
     {
         if (active.Count == 0) return;
-        // A chip's part is a handful of objects: a look-up among them is cheaper than a walk up
-        // the parents of every running tween's target.
-        subtree.Clear();
-        var small = Gather(root.Transform);
         depth++;
         try
         {
@@ -128,7 +124,7 @@ public static class TweenRunner
                     GameObject g => g,
                     _ => null,
                 };
-                if (obj == null || !(small ? subtree.Contains(obj) : obj.Transform.IsChildOf(root.Transform))) continue;
+                if (obj == null || !obj.Transform.IsChildOf(root.Transform)) continue;
                 End(tween);
                 any = true;
             }
@@ -136,22 +132,8 @@ public static class TweenRunner
         }
         finally
         {
-            subtree.Clear();
             Leave();
         }
-    }
-
-    private const int SmallSubtree = 16;
-    private static readonly List<GameObject> subtree = new();
-
-    /// <summary>Lists the objects of a subtree; false once there are too many to look through.</summary>
-    private static bool Gather(Transform t)
-    {
-        if (subtree.Count >= SmallSubtree) return false;
-        subtree.Add(t.GameObject);
-        for (var i = 0; i < t.ChildCount; i++)
-            if (!Gather(t.GetChild(i))) return false;
-        return true;
     }
 
     public static void Kill(Tween? tween, bool complete = false)

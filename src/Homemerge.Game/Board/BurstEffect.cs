@@ -12,10 +12,13 @@ public sealed class BurstEffect : Component
 
     private Action? hide_;
 
-    // Made once per effect; a copied effect holds the callback of the one it was copied from, so it is checked.
-    private Action hideCallback => hide_ is { } hide && ReferenceEquals(hide.Target, this) ? hide : hide_ = hideSelf;
+    // Made once per effect.
+    private Action hideCallback => hide_ ??= hideSelf;
 
     private void hideSelf() => GameObject.SetActive(false);
+
+    // A copy would otherwise call back the effect it was copied from.
+    protected override void OnCloned(Component source) => hide_ = null;
 
     protected override bool SupportsReset => true;
 

@@ -190,6 +190,13 @@ public sealed partial class Chip
         burstPS.SetActive(true);
     }
 
+    // A copy of a shown chip would otherwise wait and call back on the chip it was copied from.
+    protected override void OnCloned(Component source)
+    {
+        energyPSWaits_ = null;
+        hintScaleSetter_ = null;
+    }
+
     protected override void OnEnable()
     {
         if (id != -1 && isBubble && currentBubbleTimerRoutine is not { IsRunning: true }) updateBubbleView();

@@ -113,16 +113,10 @@ public sealed partial class Chip
 
     private GameObject addPart(string name)
     {
-        var recycler = ItemsController.instance?.recycler;
-        GameObject part;
+        var recycler = ItemsController.instance?.recycler
+            ?? throw new InvalidOperationException("no chip part " + name + " without the board's items");
         // A removed chip's late calls get a part of their own that nothing reuses.
-        if (recycler != null && IsAlive) part = recycler.newPart(name, Transform);
-        else
-        {
-            var prototype = ItemsController.instance?.chipParts?.Transform.Find(name)
-                ?? throw new InvalidOperationException("no chip part " + name + " beside the chip template");
-            part = GameObject.Instantiate(prototype.GameObject, Transform);
-        }
+        var part = IsAlive ? recycler.newPart(name, Transform) : GameObject.Instantiate(recycler.partPrototype(name), Transform);
         part.Name = name;
         // Right after the last child that comes before it in a full chip.
         var rank = Array.IndexOf(ChildOrder, name);

@@ -63,73 +63,16 @@ public sealed partial class Chip
         icon.Material = t == 1 ? ItemsController.instance!.grayMaterial : Material.Default;
     }
 
-    /// <summary>
-    /// The chip's waits before its ready effect shows, each due as a wait made at its request
-    /// would be, on one routine that lives as long as the chip is shown.
-    /// </summary>
-    private sealed class EnergyPSWaits
-    {
-        public Chip? owner;
-        public RoutineHandle? routine;
-        public Func<bool>? anyDue;
-        public readonly List<(long frame, double at)> due = new();
-    }
-
-    private EnergyPSWaits? energyPSWaits_;
+    // Waits before the ready effect shows, on one routine for as long as the chip is shown.
+    private DelayedCalls<bool>? energyPSWaits_;
 
     /// <summary>
     /// Shows the ready effect after the delay, or on the next frame. A request made in the same
     /// frame with the same delay as one still waiting would end at the same moment with the same
     /// effect, so a chip refreshed several times in a frame keeps the one already waiting.
     /// </summary>
-    private void delayedEnergyPS(double seconds)
-    {
-        // A copied chip gets the waits of the chip it was copied from: it makes its own.
-        var waits = energyPSWaits_;
-        if (waits == null || !ReferenceEquals(waits.owner, this)) energyPSWaits_ = waits = new EnergyPSWaits { owner = this };
-        if (waits.routine is not { IsRunning: true })
-        {
-            // Hiding the chip ended the waits with their routine.
-            waits.due.Clear();
-            waits.routine = StartRoutine(energyPSRoutine(waits));
-            if (!waits.routine.IsRunning) return;
-        }
-        var at = seconds > 0 ? EngineTime.RealtimeSinceStartup + seconds : 0;
-        var request = (EngineTime.FrameCount + 1, at);
-        foreach (var waiting in waits.due)
-            if (waiting == request) return;
-        waits.due.Add(request);
-    }
-
-    private static bool isDue((long frame, double at) wait) =>
-        EngineTime.FrameCount >= wait.frame && EngineTime.RealtimeSinceStartup >= wait.at - 1e-9;
-
-    private bool anyEnergyPSDue(EnergyPSWaits waits)
-    {
-        foreach (var wait in waits.due)
-            if (isDue(wait)) return true;
-        return false;
-    }
-
-    private IEnumerator<Wait> energyPSRoutine(EnergyPSWaits waits)
-    {
-        var anyDue = waits.anyDue ??= () => anyEnergyPSDue(waits);
-        while (true)
-        {
-            yield return Wait.Until(anyDue);
-            // In the order they were asked for; a shorter wait asked later may end first.
-            for (var i = 0; i < waits.due.Count;)
-            {
-                if (!isDue(waits.due[i]))
-                {
-                    i++;
-                    continue;
-                }
-                waits.due.RemoveAt(i);
-                updateEnergyPS(true);
-            }
-        }
-    }
+    private void delayedEnergyPS(double seconds) =>
+        (energyPSWaits_ ??= new DelayedCalls<bool>(this, updateEnergyPS)).Add(true, seconds, unlessWaiting: true);
 
     public void updateEnergyPS() => updateEnergyPS(true);
 
@@ -177,9 +120,8 @@ public sealed partial class Chip
 
     private Action<float>? hintScaleSetter_;
 
-    // Made once per chip; a copied chip holds the setter of the chip it was copied from, so it is checked.
-    private Action<float> hintScaleSetter =>
-        hintScaleSetter_ is { } setter && ReferenceEquals(setter.Target, this) ? setter : hintScaleSetter_ = hintScaleAt;
+    // Made once per chip.
+    private Action<float> hintScaleSetter => hintScaleSetter_ ??= hintScaleAt;
 
     private void hintScaleAt(float t)
     {

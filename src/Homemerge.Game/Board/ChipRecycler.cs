@@ -39,6 +39,9 @@ public sealed class ChipRecycler
     /// <summary>A copy of an overlay's prototype, hidden, under a chip.</summary>
     public GameObject newPart(string name, Transform chip) => partPool(name).Take(chip);
 
+    /// <summary>The prototype an overlay is copied from.</summary>
+    public GameObject partPrototype(string name) => partPool(name).Prototype;
+
     /// <summary>Destroys a removed chip, keeping its parts for the next chips.</summary>
     public void recycle(Chip chip)
     {

@@ -141,86 +141,24 @@ public sealed partial class FieldController
         if (hintChip2 != null) findHintRoutine(hintChip2, false);
     }
 
-    /// <summary>One request of <see cref="findHintRoutine"/>: when it is due, and for which chip.</summary>
-    private struct HintRequest
-    {
-        public Chip? chip;
-        public bool needAnim;
-        public long frame;
-        public double at;
-    }
-
     private const double HintDelay = 1.5;
 
-    // Every drop, merge and move makes requests: they wait in one list, in the order they were
-    // made, on one long-lived routine, so a search allocates no routine of its own.
-    private readonly List<HintRequest> hintRequests = new();
-    private int hintRequestsDone;
-    private RoutineHandle? hintClock;
-    private Func<bool>? hintRequestDue;
+    // Every drop, merge and move makes requests: they wait on one long-lived routine, so a
+    // search allocates no routine of its own.
+    private DelayedCalls<(Chip chip, bool needAnim)>? hintRequests_;
+
+    private DelayedCalls<(Chip chip, bool needAnim)> hintRequests => hintRequests_ ??= new(this, hintDue);
 
     /// <summary>
     /// After 1.5 s stops the chip's pulse and, when asked, starts it again. Requests take effect
     /// in the order in which they were made.
     /// </summary>
-    public void findHintRoutine(Chip chip, bool needAnim)
-    {
-        if (hintClock is not { IsRunning: true })
-        {
-            // The board was hidden or taken away, which ended the waits with the routine.
-            hintRequests.Clear();
-            hintRequestsDone = 0;
-            hintClock = StartRoutine(hintClockRoutine());
-            if (!hintClock.IsRunning) return;
-        }
-        // Due as a wait of 1.5 s made now would be: on a later frame, once the time has come.
-        hintRequests.Add(new HintRequest
-        {
-            chip = chip,
-            needAnim = needAnim,
-            frame = EngineTime.FrameCount + 1,
-            at = EngineTime.RealtimeSinceStartup + HintDelay,
-        });
-    }
+    public void findHintRoutine(Chip chip, bool needAnim) => hintRequests.Add((chip, needAnim), HintDelay);
 
-    private bool firstHintRequestDue()
+    private static void hintDue((Chip chip, bool needAnim) request)
     {
-        if (hintRequestsDone == hintRequests.Count) return false;
-        var first = hintRequests[hintRequestsDone];
-        return EngineTime.FrameCount >= first.frame && EngineTime.RealtimeSinceStartup >= first.at - 1e-9;
-    }
-
-    private IEnumerator<Wait> hintClockRoutine()
-    {
-        var due = hintRequestDue ??= firstHintRequestDue;
-        while (true)
-        {
-            yield return Wait.Until(due);
-            while (firstHintRequestDue())
-            {
-                var request = hintRequests[hintRequestsDone];
-                hintRequests[hintRequestsDone++] = default;
-                dropDoneHintRequests();
-                var chip = request.chip!;
-                if (!chip.IsAlive) continue;
-                chip.stopHintAnim();
-                if (request.needAnim) chip.hintAnim();
-            }
-        }
-    }
-
-    /// <summary>Keeps the list from growing while requests keep coming: the done ones go once they are half of it.</summary>
-    private void dropDoneHintRequests()
-    {
-        if (hintRequestsDone == hintRequests.Count)
-        {
-            hintRequests.Clear();
-            hintRequestsDone = 0;
-        }
-        else if (hintRequestsDone >= 32 && hintRequestsDone * 2 >= hintRequests.Count)
-        {
-            hintRequests.RemoveRange(0, hintRequestsDone);
-            hintRequestsDone = 0;
-        }
+        if (!request.chip.IsAlive) return;
+        request.chip.stopHintAnim();
+        if (request.needAnim) request.chip.hintAnim();
     }
 }

@@ -244,7 +244,7 @@ public class Currency : Component
             if (timerText != null)
             {
                 timerText.GameObject.SetActive(true);
-                timerText.Value = timerLabel(energyTimerSecondsLeft);
+                timerText.Value = timerLabels.of(energyTimerSecondsLeft);
             }
             yield return Wait.Seconds(1);
             energyTimerSecondsLeft--;
@@ -257,16 +257,8 @@ public class Currency : Component
         }
     }
 
-    // The clock shows a new second at every tick: each second's text is made once.
-    private static readonly string?[] timerLabels = new string?[3600];
-
-    private static string timerLabel(int seconds)
-    {
-        if (seconds >= 0 && seconds < timerLabels.Length) return timerLabels[seconds] ??= formatTimer(seconds);
-        return formatTimer(seconds);
-    }
-
-    private static string formatTimer(int seconds) => TimeSpan.FromSeconds(seconds).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+    // The clock shows a new second at every tick.
+    private static readonly SecondTexts timerLabels = new(seconds => TimeSpan.FromSeconds(seconds).ToString(@"mm\:ss", CultureInfo.InvariantCulture));
 
     public void stopEnergyTimer()
     {

@@ -64,7 +64,7 @@ public sealed class GameUI : Component
             showBubble = true;
             setNumber(bubblePriceText, s.bubblePrice);
             setText(itemDescText, BubbleDescription);
-            setText(bubbleSecondsLeftText, secondsText((int)s.bubbleSecondsLeft));
+            setText(bubbleSecondsLeftText, bubbleSeconds.of((int)s.bubbleSecondsLeft));
             setText(itemHelpText, "");
         }
         else if (s != null && !s.item.consumable)
@@ -170,12 +170,6 @@ public sealed class GameUI : Component
 
     private static string mergeText(string title) => mergeTexts.GetValue(title ?? "", t => "Merge to produce " + t);
 
-    // A bubble shows its seconds once a second: the texts of the first hour are made once.
-    private static readonly string?[] secondsTexts = new string?[3600];
-
-    private static string secondsText(int seconds)
-    {
-        if (seconds >= 0 && seconds < secondsTexts.Length) return secondsTexts[seconds] ??= number(seconds) + "s";
-        return number(seconds) + "s";
-    }
+    // A bubble shows its seconds once a second.
+    private static readonly SecondTexts bubbleSeconds = new(seconds => number(seconds) + "s");
 }

@@ -66,16 +66,11 @@ public static class ItemHelpText
         return last.text;
     }
 
-    // Every recharging chip shows its time once a second: the texts of the first hour are made once.
-    private static readonly string?[] clockTexts = new string?[3600];
+    // Every recharging chip shows its time once a second.
+    private static readonly SecondTexts clockTexts = new(format);
 
     /// <summary>"0:42", "12:05", "1:02:03": whole seconds, rounded up so that 0:00 is never shown while waiting.</summary>
-    public static string clock(double seconds)
-    {
-        var total = Math.Max(0, (int)Math.Ceiling(seconds));
-        if (total < clockTexts.Length) return clockTexts[total] ??= format(total);
-        return format(total);
-    }
+    public static string clock(double seconds) => clockTexts.of(Math.Max(0, (int)Math.Ceiling(seconds)));
 
     private static string format(int total)
     {
