@@ -91,6 +91,9 @@ public sealed class GameObject
     /// <summary>Its subtree's part of the draw list, for subtrees worth keeping.</summary>
     internal Ui.SubtreeDrawCache? DrawCache { get; set; }
 
+    /// <summary>Running tweens whose target is this object or one of its components.</summary>
+    internal int RunningTweens { get; set; }
+
     private void ComponentsChanged(Component changed)
     {
         var kinds = UiKinds.None;

@@ -29,6 +29,12 @@ public class Transform : Component
     /// <summary>Stamp of the latest change to the list of children, their order or their own active flags.</summary>
     internal long ChildrenChangedAt { get; private set; }
 
+    /// <summary>
+    /// Stamp of the latest change to where its children stand: one's own local values, or the
+    /// list of children. A layout checks it instead of asking every child.
+    /// </summary>
+    internal long ChildPlacedAt { get; private set; }
+
     public Transform? Parent { get; private set; }
 
     public int ChildCount => children.Count;
@@ -276,6 +282,7 @@ public class Transform : Component
     private protected void LocalChanged()
     {
         LocalChangedAt = ++changeCount;
+        if (Parent != null) Parent.ChildPlacedAt = LocalChangedAt;
         MarkDirty();
     }
 
@@ -283,6 +290,7 @@ public class Transform : Component
     internal void ChildrenChanged()
     {
         ChildrenChangedAt = ++changeCount;
+        ChildPlacedAt = ChildrenChangedAt;
         SceneChanges.Changed(GameObject);
     }
 

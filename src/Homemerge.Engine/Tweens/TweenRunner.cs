@@ -110,7 +110,8 @@ public static class TweenRunner
     /// </summary>
     internal static void KillWithin(GameObject root)
     {
-        if (active.Count == 0) return;
+        // Mostly nothing under a copy given back still runs: no need to look through every tween.
+        if (active.Count == 0 || !AnyRunningWithin(root)) return;
         depth++;
         try
         {
@@ -118,12 +119,7 @@ public static class TweenRunner
             foreach (var tween in active)
             {
                 if (!tween.IsActive) continue;
-                var obj = tween.Target switch
-                {
-                    Component c => c.GameObject,
-                    GameObject g => g,
-                    _ => null,
-                };
+                var obj = ObjectOf(tween.Target);
                 if (obj == null || !obj.Transform.IsChildOf(root.Transform)) continue;
                 End(tween);
                 any = true;
@@ -135,6 +131,22 @@ public static class TweenRunner
             Leave();
         }
     }
+
+    private static bool AnyRunningWithin(GameObject obj)
+    {
+        if (obj.RunningTweens > 0) return true;
+        var children = obj.Transform.children;
+        for (var i = 0; i < children.Count; i++)
+            if (AnyRunningWithin(children[i].GameObject)) return true;
+        return false;
+    }
+
+    private static GameObject? ObjectOf(object target) => target switch
+    {
+        Component c => c.GameObject,
+        GameObject g => g,
+        _ => null,
+    };
 
     public static void Kill(Tween? tween, bool complete = false)
     {
@@ -212,12 +224,14 @@ public static class TweenRunner
         else tween = new Tween(target, property, to, duration);
         tween.CreatedFrame = EngineTime.FrameCount;
         active.Add(tween);
+        if (ObjectOf(target) is { } obj) obj.RunningTweens++;
         return tween;
     }
 
     private static void End(Tween tween)
     {
         tween.IsActive = false;
+        if (ObjectOf(tween.Target) is { } obj) obj.RunningTweens--;
         if (tween.Reusable) ended.Add(tween);
     }
 
@@ -235,6 +249,8 @@ public static class TweenRunner
 
     private static void Reset()
     {
+        foreach (var tween in active)
+            if (ObjectOf(tween.Target) is { } obj) obj.RunningTweens--;
         active.Clear();
         ended.Clear();
         free.Clear();

@@ -4,10 +4,11 @@ using Homemerge.Engine.Scene;
 namespace Homemerge.Engine.Ui;
 
 /// <summary>
-/// What a layout last placed its children from: its own rectangle and the change stamps of its
-/// children. A layout runs again at the end of a frame only when one of these moved since.
+/// What a rectangle's children were last placed or read from: its own size and pivot and the
+/// stamp of its children's latest change. A layout runs again at the end of a frame only when
+/// one of these moved since; whatever keeps the children's places can ask the same.
 /// </summary>
-internal struct LayoutState
+public struct LayoutState
 {
     private long laidOutAt;
     private Vector2 size;
@@ -18,11 +19,7 @@ internal struct LayoutState
 
     public readonly bool IsCurrent(RectTransform rt)
     {
-        if (!valid || rt.ChildrenChangedAt > laidOutAt || rt.Size != size || rt.Pivot != pivot) return false;
-        var children = rt.children;
-        for (var i = 0; i < children.Count; i++)
-            if (children[i].LocalChangedAt > laidOutAt) return false;
-        return true;
+        return valid && rt.ChildPlacedAt <= laidOutAt && rt.Size == size && rt.Pivot == pivot;
     }
 
     public void Record(RectTransform rt)

@@ -12,6 +12,8 @@ public sealed partial class FieldController
     // The chips in cell order, kept between searches: a search runs after every drop, merge and move.
     private static Chip[] byCell = new Chip[64];
     private static long[] cellKeys = new long[64];
+    private const int CountedCells = 255;
+    private static readonly int[] cellStarts = new int[CountedCells + 1];
 
     private static bool isCandidate(Chip c) => c.inField && c.trash != 2 && !c.isBubble && c.item.next != null;
 
@@ -23,18 +25,34 @@ public sealed partial class FieldController
     {
         var chips = ItemsController.chips;
         var count = chips.Count;
-        if (byCell.Length < count)
-        {
-            byCell = new Chip[Math.Max(count, byCell.Length * 2)];
-            cellKeys = new long[byCell.Length];
-        }
+        if (byCell.Length < count) byCell = new Chip[Math.Max(count, byCell.Length * 2)];
+        if (count == 0) return 0;
+        var low = int.MaxValue;
+        var high = int.MinValue;
         for (var i = 0; i < count; i++)
         {
-            byCell[i] = chips[i];
-            // Unique keys: the list position breaks ties, so the sort keeps list order among equal cells.
-            cellKeys[i] = ((long)chips[i].cellId << 32) | (uint)i;
+            var cell = chips[i].cellId;
+            if (cell < low) low = cell;
+            if (cell > high) high = cell;
         }
-        Array.Sort(cellKeys, byCell, 0, count);
+        var span = (long)high - low + 1;
+        if (span > CountedCells)
+        {
+            // Unique keys: the list position breaks ties, so the sort keeps list order among equal cells.
+            if (cellKeys.Length < count) cellKeys = new long[byCell.Length];
+            for (var i = 0; i < count; i++)
+            {
+                byCell[i] = chips[i];
+                cellKeys[i] = ((long)chips[i].cellId << 32) | (uint)i;
+            }
+            Array.Sort(cellKeys, byCell, 0, count);
+            return count;
+        }
+        // Counted by cell (a board has a few dozen): placed in list order, so equal cells keep it.
+        Array.Clear(cellStarts, 0, (int)span + 1);
+        for (var i = 0; i < count; i++) cellStarts[chips[i].cellId - low + 1]++;
+        for (var c = 1; c <= span; c++) cellStarts[c] += cellStarts[c - 1];
+        for (var i = 0; i < count; i++) byCell[cellStarts[chips[i].cellId - low]++] = chips[i];
         return count;
     }
 

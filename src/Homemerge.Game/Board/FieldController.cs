@@ -110,18 +110,17 @@ public sealed partial class FieldController : Component
     {
         var best = float.MaxValue;
         var result = -1;
-        // The cells share one parent, scaled alike both ways: the nearest cell is the same in its
-        // space, where a cell's place is read as it is instead of worked out for every cell.
-        var parent = cellsList.Count > 0 ? cellsList[0].Parent : null;
-        var local = parent != null ? parent.InverseTransformPoint(position) : position;
+        // The cells share one grid, scaled alike both ways: the nearest cell is the same in its
+        // space, where the cells' places are kept instead of read from every cell at every move.
+        var places = cellPlaces(out var grid);
+        var local = places != null ? grid!.InverseTransformPoint(position) : position;
         for (var i = 0; i < cellsList.Count; i++)
         {
-            var cell = cellsList[i];
-            if (freeOnly && !isFree(cell)) continue;
-            // Squared: the same nearest cell without a root per cell at every drag move.
-            var distance = ReferenceEquals(cell.Parent, parent)
-                ? Vector3.DistanceSquared(cell.LocalPosition, local)
-                : Vector3.DistanceSquared(cell.Position, position);
+            if (freeOnly && !isFree(cellsList[i])) continue;
+            // Squared: the same nearest cell without a root per cell.
+            var distance = places != null
+                ? Vector3.DistanceSquared(places[i], local)
+                : Vector3.DistanceSquared(cellsList[i].Position, position);
             if (distance < best)
             {
                 best = distance;
@@ -129,6 +128,29 @@ public sealed partial class FieldController : Component
             }
         }
         return result;
+    }
+
+    private Vector3[] placesInGrid = Array.Empty<Vector3>();
+    private RectTransform? placesGrid;
+    private LayoutState placesState;
+
+    /// <summary>The cells' local places in the grid they share, read again only after a cell or the grid changed; null when they share none.</summary>
+    private Vector3[]? cellPlaces(out RectTransform? grid)
+    {
+        grid = cellsList.Count > 0 ? cellsList[0].Parent as RectTransform : null;
+        if (grid == null) return null;
+        if (ReferenceEquals(grid, placesGrid) && placesInGrid.Length == cellsList.Count && placesState.IsCurrent(grid))
+            return placesInGrid;
+        placesGrid = null;
+        if (placesInGrid.Length != cellsList.Count) placesInGrid = new Vector3[cellsList.Count];
+        for (var i = 0; i < cellsList.Count; i++)
+        {
+            if (!ReferenceEquals(cellsList[i].Parent, grid)) return null;
+            placesInGrid[i] = cellsList[i].LocalPosition;
+        }
+        placesGrid = grid;
+        placesState.Record(grid);
+        return placesInGrid;
     }
 
     /// <summary>The chip standing in a cell, if any.</summary>

@@ -81,6 +81,41 @@ public sealed class ObjectPoolTests
         Assert.False(routine.IsRunning);
     }
 
+    [Fact]
+    public void Giving_a_copy_back_ends_the_tweens_under_it_whatever_ran_on_it_before_and_no_others()
+    {
+        var prototype = new GameObject("part", isUi: true);
+        new GameObject("Inner", prototype.Transform).AddComponent<Image>();
+        var board = new GameObject("board", isUi: true);
+        var outside = new GameObject("outside", board.Transform);
+        var pool = new ObjectPool(prototype, Holder().Transform, capacity: 2);
+        var copy = pool.Take(board.Transform);
+        var inner = copy.Find("Inner")!;
+        var image = inner.GetComponent<Image>()!;
+        // Tweens that ended (completed, killed) before the next ones started on the same objects.
+        TweenRunner.Scale(inner.Transform, 2f, 0.01f);
+        TweenRunner.Fade(image, 0f, 0.5f);
+        Homemerge.Engine.Loop.FrameLoop.RunFrame(0.05);
+        Homemerge.Engine.Loop.FrameLoop.RunFrame(0.05);
+        TweenRunner.Kill(image);
+        Assert.False(TweenRunner.IsTweening(inner.Transform));
+        TweenRunner.Fade(image, 0.5f, 1f);
+        TweenRunner.Move(copy.Transform, Vector3.One, 1f);
+        TweenRunner.Move(outside.Transform, Vector3.One, 1f);
+
+        pool.Give(copy);
+
+        Assert.False(TweenRunner.IsTweening(image));
+        Assert.False(TweenRunner.IsTweening(copy.Transform));
+        Assert.True(TweenRunner.IsTweening(outside.Transform));
+        // Taken again, it can be tweened and given back once more.
+        var again = pool.Take(board.Transform);
+        Assert.Same(copy, again);
+        TweenRunner.Scale(again.Find("Inner")!.Transform, 2f, 1f);
+        pool.Give(again);
+        Assert.False(TweenRunner.IsTweening(again.Find("Inner")!.Transform));
+    }
+
     private static IEnumerator<Wait> Forever()
     {
         while (true) yield return Wait.NextFrame;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
@@ -98,6 +99,28 @@ public sealed class BoardTests
         using var host = HeadlessHost.Start();
         B.free(free);
         Assert.Equal(expected, B.chipIn(10)!.freeNearestCell);
+    }
+
+    [Fact]
+    public void the_nearest_cell_follows_the_cells_when_the_grid_lays_them_out_again_or_one_is_moved()
+    {
+        using var host = HeadlessHost.Start();
+        var field = FieldController.instance!;
+        var cells = field.cellsList;
+        Vector3 centre(int k) => new(HeadlessHost.CentreOf(cells[k].GameObject), 0);
+        Assert.Equal(24, field.nearestCell(centre(24)));
+        var before = centre(24);
+
+        // A wider grid moves every cell; the point where cell 24 stood is now nearer another.
+        field.cells!.Spacing += new Vector2(60, 60);
+        host.Frames(1);
+        Assert.NotEqual(before, centre(24));
+        for (var k = 0; k < cells.Count; k += 8) Assert.Equal(k, field.nearestCell(centre(k)));
+
+        // One cell moved by hand, within the frame, before any layout puts it back.
+        var far = centre(62) + new Vector3(5000, 0, 0);
+        cells[3].Position = far;
+        Assert.Equal(3, field.nearestCell(far));
     }
 
     [Fact]
