@@ -8,7 +8,19 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
-    public bool RaycastTarget { get; set; } = true;
+    private bool raycastTarget = true;
+
+    /// <summary>Whether it takes the pointer. The draw list keeps it with each item, so a change counts as a change of the list.</summary>
+    public bool RaycastTarget
+    {
+        get => raycastTarget;
+        set
+        {
+            if (raycastTarget == value) return;
+            raycastTarget = value;
+            if (GameObject != null) SceneChanges.Changed(GameObject);
+        }
+    }
 
     public RectTransform Rect => (RectTransform)Transform;
 

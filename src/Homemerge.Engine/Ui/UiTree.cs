@@ -29,8 +29,11 @@ public static class UiTree
         collectedAt = -1;
     });
 
-    /// <summary>A graphic, the layer it draws in, and the mask that clips it (none for most).</summary>
-    public readonly record struct DrawItem(Graphic Graphic, Canvas Layer, RectMask? Clip = null);
+    /// <summary>
+    /// A graphic, the layer it draws in, the mask that clips it (none for most), and whether it
+    /// takes the pointer: hit testing passes over the others without reading the graphic.
+    /// </summary>
+    public readonly record struct DrawItem(Graphic Graphic, Canvas Layer, RectMask? Clip = null, bool Target = false);
 
     /// <summary>
     /// The first root canvas in scene order (the game's main canvas), as of the last
@@ -120,6 +123,9 @@ public static class UiTree
     /// <summary>Subtrees of at least this many drawn objects keep their part of the draw list.</summary>
     private const int KeptSubtree = 4;
 
+    /// <summary>Subtrees outside every canvas of at least this many objects are kept as drawing nothing: that check is cheaper than going over even two.</summary>
+    private const int KeptEmptySubtree = 2;
+
     /// <summary>
     /// Visits an object and what is under it. <paramref name="layer"/> is the index of the layer
     /// its graphics go to (-1 outside any canvas); a mask clips what is under it, not its own
@@ -169,7 +175,7 @@ public static class UiTree
             var components = go.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.Enabled) items.Add(new DrawItem(g, layers[layer], ownClip));
+                if (components[i] is Graphic g && g.Enabled) items.Add(new DrawItem(g, layers[layer], ownClip, g.RaycastTarget));
                 else if (components[i] is RectMask m && m.Enabled) clip = m;
             }
         }
@@ -181,7 +187,7 @@ public static class UiTree
             visited += Walk(children[reversed ? children.Count - 1 - n : n], layer, clip, insideCanvas, out var childCanvas);
             sawCanvas |= childCanvas;
         }
-        if (layer < 0 && !sawCanvas && visited >= KeptSubtree)
+        if (layer < 0 && !sawCanvas && visited >= KeptEmptySubtree)
         {
             // Outside every canvas and without one under it: nothing to keep but that it is so.
             kept ??= go.DrawCache = new SubtreeDrawCache();
@@ -226,11 +232,12 @@ public static class UiTree
         var primary = PrimaryCanvas;
         Canvas? layer = null;
         var inLayer = point;
-        for (var i = drawOrder.Count - 1; i >= 0; i--)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawOrder);
+        for (var i = items.Length - 1; i >= 0; i--)
         {
-            var item = drawOrder[i];
+            ref readonly var item = ref items[i];
+            if (!item.Target) continue;
             var g = item.Graphic;
-            if (!g.RaycastTarget) continue;
             if (!ReferenceEquals(item.Layer, layer))
             {
                 layer = item.Layer;

@@ -113,6 +113,8 @@ public sealed class HitTestTests
             UiBuild.Box(canvas.Transform, "under", 0, 0, 500, 500);
             top = UiBuild.Box(canvas.Transform, "top", 0, 0, 500, 500);
         });
+        // Hit once first: the change must reach a draw list already made.
+        Assert.Equal("top", HitAt(250, 250));
         switch (change)
         {
             case Change.NotRaycastTarget: top!.RaycastTarget = false; break;
@@ -125,6 +127,11 @@ public sealed class HitTestTests
         }
 
         Assert.Equal("under", HitAt(250, 250));
+        if (change == Change.NotRaycastTarget)
+        {
+            top!.RaycastTarget = true;
+            Assert.Equal("top", HitAt(250, 250));
+        }
     }
 
     [Theory]
