@@ -13,7 +13,6 @@ public sealed class DelayedCalls<T>
 {
     private readonly Component owner;
     private readonly Action<T> call;
-    private readonly Func<bool> anyDue;
     private readonly List<(T Value, long Frame, double At)> waiting = new();
     private RoutineHandle? routine;
 
@@ -21,7 +20,6 @@ public sealed class DelayedCalls<T>
     {
         this.owner = owner;
         this.call = call;
-        anyDue = AnyDue;
     }
 
     public int Count => waiting.Count;
@@ -43,24 +41,41 @@ public sealed class DelayedCalls<T>
         }
         var request = (value, EngineTime.FrameCount + 1, seconds > 0 ? EngineTime.RealtimeSinceStartup + seconds : 0);
         if (unlessWaiting && waiting.Contains(request)) return;
+        // The routine wakes when the earliest request may be due, so it need not look every frame.
+        if (waiting.Count == 0)
+        {
+            routine.ResumeFrame = request.Item2;
+            routine.ResumeAt = request.Item3;
+        }
+        else
+        {
+            routine.ResumeFrame = Math.Min(routine.ResumeFrame, request.Item2);
+            routine.ResumeAt = Math.Min(routine.ResumeAt, request.Item3);
+        }
         waiting.Add(request);
     }
 
     private static bool IsDue(long frame, double at) =>
         EngineTime.FrameCount >= frame && EngineTime.RealtimeSinceStartup >= at - 1e-9;
 
-    private bool AnyDue()
+    /// <summary>
+    /// Until the earliest time a waiting request asks for: no request is due before then, and a
+    /// wake with none due yet (its frame not come) only waits again. None waiting: for ever, until
+    /// a request moves the wake.
+    /// </summary>
+    private double SecondsToEarliest()
     {
-        foreach (var w in waiting)
-            if (IsDue(w.Frame, w.At)) return true;
-        return false;
+        if (waiting.Count == 0) return double.PositiveInfinity;
+        var at = double.MaxValue;
+        foreach (var w in waiting) at = Math.Min(at, w.At);
+        return Math.Max(0, at - EngineTime.RealtimeSinceStartup);
     }
 
     private IEnumerator<Wait> Run()
     {
         while (true)
         {
-            yield return Wait.Until(anyDue);
+            yield return Wait.Seconds(SecondsToEarliest());
             // In the order they were asked for; a shorter wait asked later may end first.
             for (var i = 0; i < waiting.Count;)
             {
