@@ -23,7 +23,13 @@ var watch = Stopwatch.StartNew();
 if (which is "all" or "frame") frame = FrameBench.Run(output);
 if (which is "all" or "startup") StartupBench.Run(output);
 if (which is "all" or "store") StoreBench.Run(output);
-if (which is "all" or "session") session = SessionBench.Run(output);
+if (which == "session")
+{
+    session = SessionBench.Run(output);
+    // Run by "all" in a fresh process: the figures go back on a line of their own.
+    if (args.Contains("--figures")) output.WriteLine(SessionRounds.Format(session));
+}
+if (which == "all") session = SessionRounds.Run(output);
 if (which is "all" or "render") render = RenderBench.Run(output);
 if (which == "all" && frame != null && session != null)
 {
