@@ -114,6 +114,9 @@ public abstract class Component
 
     internal void InvokeFocus(bool focused) => OnFocus(focused);
 
+    /// <summary>Called once when it is destroyed, whether or not it was ever switched on.</summary>
+    internal virtual void Discarded() { }
+
     protected virtual void OnCreate() { }
 
     protected virtual void OnEnable() { }

@@ -154,6 +154,7 @@ public static class Lifecycle
         if (c.StartPending) startQueue.Remove(c);
         c.StartPending = false;
         if (wasCreated) c.InvokeDestroy();
+        c.Discarded();
     }
 
     /// <summary>Start phase: components enabled since the last frame get <c>OnStart</c>.</summary>

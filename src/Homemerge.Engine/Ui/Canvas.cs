@@ -12,6 +12,16 @@ public sealed class Canvas : Scene.Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenOverlay;
 
+    /// <summary>The number draw-list items name it by.</summary>
+    internal ushort DrawId { get; private set; }
+
+    public Canvas() => DrawId = DrawIds<Canvas>.Take(this);
+
+    // A copy is made without its constructor: it needs a number of its own.
+    protected internal override void OnCloned(Scene.Component source) => DrawId = DrawIds<Canvas>.Take(this);
+
+    internal override void Discarded() => DrawIds<Canvas>.GiveBack(DrawId);
+
     private bool overrideSorting;
     private int sortingOrder;
 

@@ -5,5 +5,15 @@ namespace Homemerge.Engine.Ui;
 /// <summary>Clips everything under its rectangle to it: drawn and hit only inside (a scrolling list's window).</summary>
 public sealed class RectMask : Component
 {
+    /// <summary>The number draw-list items name it by.</summary>
+    internal ushort DrawId { get; private set; }
+
+    public RectMask() => DrawId = DrawIds<RectMask>.Take(this);
+
+    // A copy is made without its constructor: it needs a number of its own.
+    protected internal override void OnCloned(Component source) => DrawId = DrawIds<RectMask>.Take(this);
+
+    internal override void Discarded() => DrawIds<RectMask>.GiveBack(DrawId);
+
     public RectTransform Rect => (RectTransform)Transform;
 }

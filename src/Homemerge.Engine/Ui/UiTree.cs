@@ -31,9 +31,34 @@ public static class UiTree
 
     /// <summary>
     /// A graphic, the layer it draws in, the mask that clips it (none for most), and whether it
-    /// takes the pointer: hit testing passes over the others without reading the graphic.
+    /// takes the pointer: hit testing passes over the others without reading the graphic. The
+    /// layer and the mask are held by number: 16 bytes an item, copied at every build.
     /// </summary>
-    public readonly record struct DrawItem(Graphic Graphic, Canvas Layer, RectMask? Clip = null, bool Target = false);
+    public readonly struct DrawItem
+    {
+        private readonly ushort layer;
+        private readonly ushort clip;
+
+        public DrawItem(Graphic graphic, Canvas layer, RectMask? clip = null, bool target = false)
+        {
+            Graphic = graphic;
+            this.layer = layer.DrawId;
+            this.clip = clip?.DrawId ?? 0;
+            Target = target;
+        }
+
+        public Graphic Graphic { get; }
+
+        public bool Target { get; }
+
+        public Canvas Layer => DrawIds<Canvas>.Owner(layer)!;
+
+        public RectMask? Clip => clip == 0 ? null : DrawIds<RectMask>.Owner(clip);
+
+        internal ushort LayerId => layer;
+
+        internal bool Clipped => clip != 0;
+    }
 
     /// <summary>
     /// The first root canvas in scene order (the game's main canvas), as of the last
@@ -76,6 +101,8 @@ public static class UiTree
 
     private static void Build(List<DrawItem> into)
     {
+        DrawIds<Canvas>.Recycle();
+        DrawIds<RectMask>.Recycle();
         builds++;
         into.Clear();
         layers.Clear();
@@ -230,7 +257,7 @@ public static class UiTree
     public static Graphic? HitTest(Vector2 point, List<DrawItem> drawOrder)
     {
         var primary = PrimaryCanvas;
-        Canvas? layer = null;
+        var layer = -1;
         var inLayer = point;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(drawOrder);
         for (var i = items.Length - 1; i >= 0; i--)
@@ -238,13 +265,13 @@ public static class UiTree
             ref readonly var item = ref items[i];
             if (!item.Target) continue;
             var g = item.Graphic;
-            if (!ReferenceEquals(item.Layer, layer))
+            if (item.LayerId != layer)
             {
-                layer = item.Layer;
-                inLayer = ToCanvas(point, primary, layer.RootCanvas);
+                layer = item.LayerId;
+                inLayer = ToCanvas(point, primary, item.Layer.RootCanvas);
             }
             // The canvas look-up walks the parents: it is asked only of a graphic under the point.
-            if (item.Clip != null && !item.Clip.Rect.ContainsWorldPoint(inLayer)) continue;
+            if (item.Clipped && !item.Clip!.Rect.ContainsWorldPoint(inLayer)) continue;
             if (!g.Rect.ContainsWorldPoint(inLayer)) continue;
             if (OwnCanvas(g).HitTesting) return g;
         }

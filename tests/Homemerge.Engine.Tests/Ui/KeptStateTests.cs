@@ -164,6 +164,44 @@ public sealed class KeptStateTests
     }
 
     [Fact]
+    public void Each_item_names_its_own_layer_and_mask_after_copies_and_destructions()
+    {
+        GameObject? canvas = null;
+        GameObject? original = null;
+        DelegateScene.Load(() =>
+        {
+            canvas = UiBuild.RootCanvas("canvas");
+            // A panel clipped by its mask, with a row in a layer of its own above it.
+            original = UiBuild.Node(canvas.Transform, "panel", 0, 0, 400, 400);
+            original.AddComponent<RectMask>();
+            UiBuild.Box(original.Transform, "window", 0, 0, 400, 400);
+            var row = UiBuild.Node(original.Transform, "row", 0, 0, 100, 100);
+            var rowLayer = UiBuild.NestedCanvas(row.Transform, "rowLayer", overrideSorting: true, sortingOrder: 5);
+            UiBuild.Box(rowLayer.Transform, "rowPicture", 0, 0, 100, 100);
+        });
+        var copy = GameObject.Instantiate(original!, canvas!.Transform);
+        GameObject.Destroy(original);
+        Drawn();
+        // Masks and canvases made after the build may take the numbers the destroyed ones had.
+        for (var i = 0; i < 3; i++)
+        {
+            var spare = UiBuild.Node(canvas.Transform, "spare" + i, 0, 0, 10, 10);
+            spare.AddComponent<RectMask>();
+            UiBuild.NestedCanvas(spare.Transform, "spareLayer" + i, overrideSorting: true, sortingOrder: -1);
+        }
+
+        var items = new List<UiTree.DrawItem>();
+        UiTree.Collect(items);
+        var window = items.Single(i => i.Graphic.GameObject.Name == "window" && i.Graphic.GameObject.Transform.IsChildOf(copy.Transform));
+        var picture = items.Single(i => i.Graphic.GameObject.Name == "rowPicture" && i.Graphic.GameObject.Transform.IsChildOf(copy.Transform));
+        Assert.Same(copy.GetComponent<RectMask>(), window.Clip);
+        Assert.Same(canvas.GetComponent<Canvas>(), window.Layer);
+        Assert.Same(copy.Transform.Find("row/rowLayer")!.GameObject.GetComponent<Canvas>(), picture.Layer);
+        Assert.Null(picture.Clip);
+        Assert.DoesNotContain(items, i => !i.Graphic.IsAlive);
+    }
+
+    [Fact]
     public void A_change_made_while_a_kept_subtree_was_hidden_shows_when_it_comes_back()
     {
         var tree = Build();
