@@ -39,18 +39,18 @@ public sealed class DelayedCalls<T>
             routine = owner.StartRoutine(Run());
             if (!routine.IsRunning) return;
         }
-        var request = (value, EngineTime.FrameCount + 1, seconds > 0 ? EngineTime.RealtimeSinceStartup + seconds : 0);
+        var request = (Value: value, Frame: EngineTime.FrameCount + 1, At: seconds > 0 ? EngineTime.RealtimeSinceStartup + seconds : 0);
         if (unlessWaiting && waiting.Contains(request)) return;
         // The routine wakes when the earliest request may be due, so it need not look every frame.
         if (waiting.Count == 0)
         {
-            routine.ResumeFrame = request.Item2;
-            routine.ResumeAt = request.Item3;
+            routine.ResumeFrame = request.Frame;
+            routine.ResumeAt = request.At;
         }
         else
         {
-            routine.ResumeFrame = Math.Min(routine.ResumeFrame, request.Item2);
-            routine.ResumeAt = Math.Min(routine.ResumeAt, request.Item3);
+            routine.ResumeFrame = Math.Min(routine.ResumeFrame, request.Frame);
+            routine.ResumeAt = Math.Min(routine.ResumeAt, request.At);
         }
         waiting.Add(request);
     }

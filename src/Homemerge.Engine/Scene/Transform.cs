@@ -23,12 +23,6 @@ public class Transform : Component
     /// <summary>Stamp of the latest change to any transform's own values, children or their order.</summary>
     internal static long ChangeStamp => changeCount;
 
-    /// <summary>Stamp of the latest change to this transform's own local values.</summary>
-    internal long LocalChangedAt { get; private set; }
-
-    /// <summary>Stamp of the latest change to the list of children, their order or their own active flags.</summary>
-    internal long ChildrenChangedAt { get; private set; }
-
     /// <summary>
     /// Stamp of the latest change to where its children stand: one's own local values, or the
     /// list of children. A layout checks it instead of asking every child.
@@ -281,16 +275,15 @@ public class Transform : Component
     /// <summary>Its own values changed: it and everything placed in it must be worked out again.</summary>
     private protected void LocalChanged()
     {
-        LocalChangedAt = ++changeCount;
-        if (Parent != null) Parent.ChildPlacedAt = LocalChangedAt;
+        ++changeCount;
+        if (Parent != null) Parent.ChildPlacedAt = changeCount;
         MarkDirty();
     }
 
     /// <summary>A child came, went or moved, or one was switched on or off: layouts look again.</summary>
     internal void ChildrenChanged()
     {
-        ChildrenChangedAt = ++changeCount;
-        ChildPlacedAt = ChildrenChangedAt;
+        ChildPlacedAt = ++changeCount;
         SceneChanges.Changed(GameObject);
     }
 

@@ -17,10 +17,8 @@ public struct LayoutState
 
     public void Invalidate() => valid = false;
 
-    public readonly bool IsCurrent(RectTransform rt)
-    {
-        return valid && rt.ChildPlacedAt <= laidOutAt && rt.Size == size && rt.Pivot == pivot;
-    }
+    public readonly bool IsCurrent(RectTransform rt) =>
+        valid && rt.ChildPlacedAt <= laidOutAt && rt.Size == size && rt.Pivot == pivot;
 
     public void Record(RectTransform rt)
     {

@@ -11,9 +11,7 @@ public sealed partial class FieldController
 {
     // The chips in cell order, kept between searches: a search runs after every drop, merge and move.
     private static Chip[] byCell = new Chip[64];
-    private static long[] cellKeys = new long[64];
-    private const int CountedCells = 255;
-    private static readonly int[] cellStarts = new int[CountedCells + 1];
+    private static int[] cellStarts = new int[65];
 
     private static bool isCandidate(Chip c) => c.inField && c.trash != 2 && !c.isBubble && c.item.next != null;
 
@@ -35,21 +33,11 @@ public sealed partial class FieldController
             if (cell < low) low = cell;
             if (cell > high) high = cell;
         }
-        var span = (long)high - low + 1;
-        if (span > CountedCells)
-        {
-            // Unique keys: the list position breaks ties, so the sort keeps list order among equal cells.
-            if (cellKeys.Length < count) cellKeys = new long[byCell.Length];
-            for (var i = 0; i < count; i++)
-            {
-                byCell[i] = chips[i];
-                cellKeys[i] = ((long)chips[i].cellId << 32) | (uint)i;
-            }
-            Array.Sort(cellKeys, byCell, 0, count);
-            return count;
-        }
-        // Counted by cell (a board has a few dozen): placed in list order, so equal cells keep it.
-        Array.Clear(cellStarts, 0, (int)span + 1);
+        // Counted by cell (the board's cells, and -1 for the inventory): placed in list order, so
+        // equal cells keep it.
+        var span = high - low + 1;
+        if (cellStarts.Length < span + 1) cellStarts = new int[span + 1];
+        Array.Clear(cellStarts, 0, span + 1);
         for (var i = 0; i < count; i++) cellStarts[chips[i].cellId - low + 1]++;
         for (var c = 1; c <= span; c++) cellStarts[c] += cellStarts[c - 1];
         for (var i = 0; i < count; i++) byCell[cellStarts[chips[i].cellId - low]++] = chips[i];
