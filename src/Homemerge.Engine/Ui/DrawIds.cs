@@ -3,17 +3,17 @@ using Homemerge.Engine.Core;
 namespace Homemerge.Engine.Ui;
 
 /// <summary>
-/// Small numbers for the canvases and masks that draw-list items name, so that an item holds
-/// one reference instead of three and the lists copied at every build are half as long in
-/// memory. Number 0 is none. A number given back is handed out again only after the next
-/// build, whose list no longer names its old owner.
+/// Small numbers for the graphics, canvases and masks that draw-list items name, so that an
+/// item holds no reference: the lists copied at every build are a quarter as long in memory,
+/// and copying or clearing them needs no write barriers. Number 0 is none. A number given
+/// back is handed out again only after the next build, whose list no longer names its old owner.
 /// </summary>
 internal static class DrawIds<T> where T : class
 {
     private static T?[] owners = new T?[16];
     private static int next = 1;
-    private static readonly Stack<ushort> free = new();
-    private static readonly List<ushort> givenBack = new();
+    private static readonly Stack<int> free = new();
+    private static readonly List<int> givenBack = new();
 
     static DrawIds() => ProcessState.Register(() =>
     {
@@ -23,26 +23,27 @@ internal static class DrawIds<T> where T : class
         givenBack.Clear();
     });
 
-    public static ushort Take(T owner)
+    /// <summary>A number for <paramref name="owner"/>, at most <paramref name="largest"/>.</summary>
+    public static int Take(T owner, int largest)
     {
-        ushort id;
+        int id;
         if (free.Count > 0) id = free.Pop();
         else
         {
-            if (next > ushort.MaxValue) throw new InvalidOperationException($"more than {ushort.MaxValue} {typeof(T).Name} objects at once");
-            id = (ushort)next++;
+            if (next > largest) throw new InvalidOperationException($"more than {largest} {typeof(T).Name} objects at once");
+            id = next++;
             if (id >= owners.Length) Array.Resize(ref owners, owners.Length * 2);
         }
         owners[id] = owner;
         return id;
     }
 
-    public static void GiveBack(ushort id)
+    public static void GiveBack(int id)
     {
         if (id != 0) givenBack.Add(id);
     }
 
-    public static T? Owner(ushort id) => owners[id];
+    public static T? Owner(int id) => owners[id];
 
     /// <summary>At a build: numbers given back before it may be handed out again.</summary>
     public static void Recycle()

@@ -8,10 +8,10 @@ public sealed class RectMask : Component
     /// <summary>The number draw-list items name it by.</summary>
     internal ushort DrawId { get; private set; }
 
-    public RectMask() => DrawId = DrawIds<RectMask>.Take(this);
+    public RectMask() => DrawId = (ushort)DrawIds<RectMask>.Take(this, ushort.MaxValue);
 
     // A copy is made without its constructor: it needs a number of its own.
-    protected internal override void OnCloned(Component source) => DrawId = DrawIds<RectMask>.Take(this);
+    protected internal override void OnCloned(Component source) => DrawId = (ushort)DrawIds<RectMask>.Take(this, ushort.MaxValue);
 
     internal override void Discarded() => DrawIds<RectMask>.GiveBack(DrawId);
 

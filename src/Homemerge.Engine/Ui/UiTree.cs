@@ -31,25 +31,28 @@ public static class UiTree
 
     /// <summary>
     /// A graphic, the layer it draws in, the mask that clips it (none for most), and whether it
-    /// takes the pointer: hit testing passes over the others without reading the graphic. The
-    /// layer and the mask are held by number: 16 bytes an item, copied at every build.
+    /// takes the pointer: hit testing passes over the others without reading the graphic. All
+    /// are held by number: 8 bytes an item and no references, as the lists are copied and
+    /// cleared at every build.
     /// </summary>
     public readonly struct DrawItem
     {
+        private const uint TargetBit = 1u << 31;
+
+        private readonly uint graphic;
         private readonly ushort layer;
         private readonly ushort clip;
 
         public DrawItem(Graphic graphic, Canvas layer, RectMask? clip = null, bool target = false)
         {
-            Graphic = graphic;
+            this.graphic = (uint)graphic.DrawId | (target ? TargetBit : 0);
             this.layer = layer.DrawId;
             this.clip = clip?.DrawId ?? 0;
-            Target = target;
         }
 
-        public Graphic Graphic { get; }
+        public Graphic Graphic => DrawIds<Graphic>.Owner((int)(graphic & ~TargetBit))!;
 
-        public bool Target { get; }
+        public bool Target => (graphic & TargetBit) != 0;
 
         public Canvas Layer => DrawIds<Canvas>.Owner(layer)!;
 
@@ -101,6 +104,7 @@ public static class UiTree
 
     private static void Build(List<DrawItem> into)
     {
+        DrawIds<Graphic>.Recycle();
         DrawIds<Canvas>.Recycle();
         DrawIds<RectMask>.Recycle();
         builds++;

@@ -189,7 +189,15 @@ public sealed class ObjectPoolTests
         Assert.Same(copy, again);
         Assert.True(used.Enabled);
         foreach (var field in OwnFields(type))
+        {
+            // The number the draw list names a graphic by is the copy's own, never its prototype's.
+            if (field.Name.Contains(nameof(Graphic.DrawId), StringComparison.Ordinal))
+            {
+                Assert.NotEqual(field.GetValue(original), field.GetValue(used));
+                continue;
+            }
             Assert.True(Equals(field.GetValue(original), field.GetValue(used)), $"{type.Name}.{field.Name} is not reset");
+        }
     }
 
     private static IEnumerable<FieldInfo> OwnFields(Type type)

@@ -164,7 +164,7 @@ public sealed class KeptStateTests
     }
 
     [Fact]
-    public void Each_item_names_its_own_layer_and_mask_after_copies_and_destructions()
+    public void Each_item_names_its_own_graphic_layer_and_mask_after_copies_and_destructions()
     {
         GameObject? canvas = null;
         GameObject? original = null;
@@ -182,12 +182,14 @@ public sealed class KeptStateTests
         var copy = GameObject.Instantiate(original!, canvas!.Transform);
         GameObject.Destroy(original);
         Drawn();
-        // Masks and canvases made after the build may take the numbers the destroyed ones had.
+        // Graphics, masks and canvases made after the build may take the numbers the destroyed ones had.
         for (var i = 0; i < 3; i++)
         {
             var spare = UiBuild.Node(canvas.Transform, "spare" + i, 0, 0, 10, 10);
             spare.AddComponent<RectMask>();
-            UiBuild.NestedCanvas(spare.Transform, "spareLayer" + i, overrideSorting: true, sortingOrder: -1);
+            UiBuild.Box(spare.Transform, "spareBox" + i, 0, 0, 10, 10);
+            var spareLayer = UiBuild.NestedCanvas(spare.Transform, "spareLayer" + i, overrideSorting: true, sortingOrder: -1);
+            UiBuild.Box(spareLayer.Transform, "sparePicture" + i, 0, 0, 10, 10);
         }
 
         var items = new List<UiTree.DrawItem>();
@@ -199,6 +201,8 @@ public sealed class KeptStateTests
         Assert.Same(copy.Transform.Find("row/rowLayer")!.GameObject.GetComponent<Canvas>(), picture.Layer);
         Assert.Null(picture.Clip);
         Assert.DoesNotContain(items, i => !i.Graphic.IsAlive);
+        Assert.Equal(items.Count, items.Select(i => i.Graphic).Distinct().Count());
+        Assert.Equal(6, items.Count(i => i.Graphic.GameObject.Name.StartsWith("spare", StringComparison.Ordinal)));
     }
 
     [Fact]
