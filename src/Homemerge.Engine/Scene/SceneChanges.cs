@@ -15,17 +15,29 @@ internal static class SceneChanges
     /// <summary>Something at scene level changed (a root, a scene): the draw list is made again from the roots.</summary>
     public static void StructureChanged() => Structure++;
 
-    /// <summary>What <paramref name="obj"/> draws in its place changed: it and the objects above it are gone over again.</summary>
+    /// <summary>What <paramref name="obj"/> draws in its place changed: it is gone over again, and the objects above it go into the child it is under.</summary>
     public static void Changed(GameObject obj)
     {
-        for (var t = obj.Transform; t != null; t = t.Parent)
+        var own = obj.DrawCache;
+        var known = false;
+        if (own != null)
         {
-            var cache = t.GameObject.DrawCache;
-            if (cache == null) continue;
-            // Kept parts above one made stale by a change are stale already.
-            if (cache.Stale && !cache.OutOfUse) break;
-            cache.Stale = true;
-            cache.OutOfUse = false;
+            // Already stale: the objects above know the way down to it.
+            known = own.Stale;
+            own.Stale = true;
+            own.SelfChanged = true;
+        }
+        if (!known)
+        {
+            var child = obj.Transform;
+            for (var t = child.Parent; t != null; child = t, t = t.Parent)
+            {
+                var cache = t.GameObject.DrawCache;
+                if (cache == null) continue;
+                cache.MarkDirty(child);
+                if (cache.Stale) break;
+                cache.Stale = true;
+            }
         }
         // Under a switched-off object the change is not drawn until that object is switched on again.
         if (obj.MayBeDrawn) Structure++;

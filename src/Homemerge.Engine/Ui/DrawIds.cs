@@ -45,6 +45,9 @@ internal static class DrawIds<T> where T : class
 
     public static T? Owner(int id) => owners[id];
 
+    /// <summary>Every number handed out is below this.</summary>
+    public static int Limit => owners.Length;
+
     /// <summary>At a build: numbers given back before it may be handed out again.</summary>
     public static void Recycle()
     {

@@ -10,10 +10,21 @@ namespace Homemerge.Engine.Ui;
 /// </summary>
 public static class UiTree
 {
-    private static readonly List<Canvas> layers = new();
-    private static readonly List<List<DrawItem>> layerItems = new();
+    /// <summary>A layer as the walk finds it: its canvas, and whether it lies inside no other canvas.</summary>
+    private readonly record struct LayerRecord(Canvas Canvas, bool Top);
+
+    // Items and layers in walk order, this build's and the last one's: kept parts are copied
+    // from the last one. The draw list is the walk's items sorted by layer.
+    private static List<DrawItem> walked = new();
+    private static List<DrawItem> walkedBefore = new();
+    private static List<LayerRecord> found = new();
+    private static List<LayerRecord> foundBefore = new();
     private static readonly List<int> order = new();
+    private static int[] rankOfLayer = new int[16];
+    private static int[] perRank = new int[16];
+    private static readonly List<Run> runs = new();
     private static readonly List<Homemerge.Engine.Scene.Scene> scenes = new();
+    private static int generations;
 
     // The list changes only when the tree's shape does (see SceneChanges): most frames and
     // pointer events copy the one made last.
@@ -25,8 +36,14 @@ public static class UiTree
     static UiTree() => Core.ProcessState.Register(() =>
     {
         drawList.Clear();
+        walked.Clear();
+        walkedBefore.Clear();
+        found.Clear();
+        foundBefore.Clear();
         collectedPrimary = null;
         collectedAt = -1;
+        // Objects that outlive a reset must not find their parts in the emptied lists.
+        builds += 2;
     });
 
     /// <summary>
@@ -58,7 +75,11 @@ public static class UiTree
 
         public RectMask? Clip => clip == 0 ? null : DrawIds<RectMask>.Owner(clip);
 
-        internal ushort LayerId => layer;
+        internal ushort LayerId
+        {
+            [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+            get => layer;
+        }
 
         internal bool Clipped => clip != 0;
     }
@@ -108,39 +129,89 @@ public static class UiTree
         DrawIds<Canvas>.Recycle();
         DrawIds<RectMask>.Recycle();
         builds++;
-        into.Clear();
-        layers.Clear();
-        PrimaryCanvas = null;
+        (walked, walkedBefore) = (walkedBefore, walked);
+        (found, foundBefore) = (foundBefore, found);
+        walked.Clear();
+        found.Clear();
         SceneManager.AllScenes(scenes);
-        // One walk: each layer's graphics go to a list of their own, joined in layer order after.
         foreach (var scene in scenes)
         {
             var roots = scene.RootList;
-            for (var i = 0; i < roots.Count; i++) Walk(roots[i].Transform, -1, null, insideCanvas: false, out _);
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var root = roots[i].Transform;
+                var cache = root.GameObject.DrawCache;
+                var start = walked.Count;
+                var layerStart = found.Count;
+                var past = cache != null && cache.Build == builds - 1 ? new Past(cache.Start, cache.LayerStart, cache.Gen) : Past.Unknown;
+                var gen = Walk(root, -1, null, false, past);
+                // A root's part is found again by where it started, when it gave one (a switched-off root gives none).
+                cache = root.GameObject.DrawCache;
+                if (cache != null)
+                {
+                    cache.Start = start;
+                    cache.LayerStart = layerStart;
+                    cache.Build = gen != NoPart && gen == cache.Gen ? builds : -1;
+                }
+            }
         }
+        scenes.Clear();
+        Sort(into);
+    }
+
+    /// <summary>The walk's items in layer order: layers by sorting order, then in the order found; inside a layer as walked.</summary>
+    private static void Sort(List<DrawItem> into)
+    {
+        PrimaryCanvas = null;
         order.Clear();
-        for (var i = 0; i < layers.Count; i++) order.Add(i);
+        for (var i = 0; i < found.Count; i++)
+        {
+            order.Add(i);
+            if (found[i].Top) PrimaryCanvas ??= found[i].Canvas;
+        }
         // Insertion sort keeps the found order among equal sorting orders and allocates nothing.
         for (var i = 1; i < order.Count; i++)
         {
             var index = order[i];
-            var sorting = layers[index].SortingOrder;
+            var sorting = found[index].Canvas.SortingOrder;
             var j = i - 1;
-            while (j >= 0 && layers[order[j]].SortingOrder > sorting)
+            while (j >= 0 && found[order[j]].Canvas.SortingOrder > sorting)
             {
                 order[j + 1] = order[j];
                 j--;
             }
             order[j + 1] = index;
         }
-        foreach (var index in order)
+        if (rankOfLayer.Length < DrawIds<Canvas>.Limit) rankOfLayer = new int[DrawIds<Canvas>.Limit];
+        if (perRank.Length < order.Count + 1) perRank = new int[Math.Max(order.Count + 1, perRank.Length * 2)];
+        for (var rank = 0; rank < order.Count; rank++) rankOfLayer[found[order[rank]].Canvas.DrawId] = rank;
+        // Items come in long runs of one layer (a lifted chip's layer breaks the board's in two):
+        // each run is counted, then copied to its place in one piece.
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walked);
+        runs.Clear();
+        Array.Clear(perRank, 0, order.Count + 1);
+        for (var i = 0; i < items.Length;)
         {
-            into.AddRange(layerItems[index]);
-            layerItems[index].Clear();
+            var id = items[i].LayerId;
+            var end = i + 1;
+            while (end < items.Length && items[end].LayerId == id) end++;
+            var rank = rankOfLayer[id];
+            runs.Add(new Run(i, end - i, rank));
+            perRank[rank + 1] += end - i;
+            i = end;
         }
-        layers.Clear();
-        scenes.Clear();
+        for (var rank = 1; rank <= order.Count; rank++) perRank[rank] += perRank[rank - 1];
+        into.Clear();
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, items.Length);
+        var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
+        foreach (var run in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs))
+        {
+            items.Slice(run.Start, run.Length).CopyTo(sorted.Slice(perRank[run.Rank], run.Length));
+            perRank[run.Rank] += run.Length;
+        }
     }
+
+    private readonly record struct Run(int Start, int Length, int Rank);
 
     // Canvas is sealed: an exact type test, much cheaper than the generic look-up.
     private static Canvas? CanvasOf(GameObject go)
@@ -151,110 +222,216 @@ public static class UiTree
         return null;
     }
 
-    /// <summary>Subtrees of at least this many drawn objects keep their part of the draw list.</summary>
-    private const int KeptSubtree = 4;
+    /// <summary>Where an object's part lay in the last build, and its generation then; unknown for a new place.</summary>
+    private readonly record struct Past(int Start, int LayerStart, int Gen)
+    {
+        public static readonly Past Unknown = new(-1, -1, 0);
 
-    /// <summary>Subtrees outside every canvas of at least this many objects are kept as drawing nothing: that check is cheaper than going over even two.</summary>
-    private const int KeptEmptySubtree = 2;
+        public bool Known => Gen != 0;
+    }
+
+    /// <summary>The generation a parent records for a child that drew nothing, or keeps no part of its own (a leaf).</summary>
+    private const int NoPart = 0;
 
     /// <summary>
-    /// Visits an object and what is under it. <paramref name="layer"/> is the index of the layer
-    /// its graphics go to (-1 outside any canvas); a mask clips what is under it, not its own
-    /// graphics. Gives the number of objects gone over, and whether a canvas was among them.
+    /// Adds an object's part to the walk. <paramref name="layer"/> is the index of the layer its
+    /// graphics go to (-1 outside any canvas); a mask clips what is under it, not its own
+    /// graphics. Gives the generation of the part, for the parent's slot.
     /// </summary>
-    private static int Walk(Transform t, int layer, RectMask? clip, bool insideCanvas, out bool sawCanvas)
+    private static int Walk(Transform t, int layer, RectMask? clip, bool insideCanvas, Past past)
     {
-        sawCanvas = false;
         var go = t.GameObject;
-        if (!go.ActiveSelf) return 0;
         var kept = go.DrawCache;
-        if (kept is { Stale: false })
+        if (!go.ActiveSelf) return Skipped(kept);
+        var layerCanvas = layer >= 0 ? found[layer].Canvas : null;
+        var contextClip = clip;
+        // Its part of the last build, if that is where it still applies.
+        var known = kept != null && past.Known && kept.Gen == past.Gen
+            && ReferenceEquals(kept.Layer, layerCanvas) && ReferenceEquals(kept.Clip, clip);
+        if (known && !kept!.Stale)
         {
-            // A 3D subtree found without a canvas last time still draws nothing of the interface.
-            if (layer < 0 && kept.Layer == null) return KeptSubtree;
-            if (layer >= 0 && ReferenceEquals(kept.Layer, layers[layer]) && ReferenceEquals(kept.Clip, clip))
-            {
-                layerItems[layer].AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.Items));
-                return KeptSubtree;
-            }
+            walked.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walkedBefore).Slice(past.Start, kept.Count));
+            if (kept.LayerCount > 0) found.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(foundBefore).Slice(past.LayerStart, kept.LayerCount));
+            return kept.Gen;
         }
-        // A change passed up through it since the last build (not just left out last time).
-        var changedUnder = kept is { Stale: true, OutOfUse: false };
+
+        var start = walked.Count;
+        var layerStart = found.Count;
         var kinds = go.Kinds;
         if ((kinds & UiKinds.Canvas) != 0)
         {
-            sawCanvas = true;
             var canvas = CanvasOf(go)!;
             // A disabled canvas hides everything under it, nested layers included: that is how a screen is hidden.
-            if (!canvas.Enabled) return 1;
+            if (!canvas.Enabled) return Skipped(kept);
             if (!insideCanvas || canvas.OverrideSorting)
             {
-                if (!insideCanvas) PrimaryCanvas ??= canvas;
-                layer = layers.Count;
-                layers.Add(canvas);
-                if (layerItems.Count <= layer) layerItems.Add(new List<DrawItem>());
+                layer = found.Count;
+                found.Add(new LayerRecord(canvas, Top: !insideCanvas));
                 clip = null;
             }
             insideCanvas = true;
         }
-        var inputClip = clip;
-        var start = layer >= 0 ? layerItems[layer].Count : 0;
+        var entryClip = clip;
         if (layer >= 0 && (kinds & (UiKinds.Graphic | UiKinds.Mask)) != 0)
         {
-            var ownClip = clip;
-            var items = layerItems[layer];
+            var ownLayer = found[layer].Canvas;
             var components = go.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.Enabled) items.Add(new DrawItem(g, layers[layer], ownClip, g.RaycastTarget));
+                if (components[i] is Graphic g && g.Enabled) walked.Add(new DrawItem(g, ownLayer, entryClip, g.RaycastTarget));
                 else if (components[i] is RectMask m && m.Enabled) clip = m;
             }
         }
-        var visited = 1;
         var children = t.children;
-        var reversed = t.DrawChildrenReversed;
-        for (var n = 0; n < children.Count; n++)
-        {
-            visited += Walk(children[reversed ? children.Count - 1 - n : n], layer, clip, insideCanvas, out var childCanvas);
-            sawCanvas |= childCanvas;
-        }
-        if (layer < 0 && !sawCanvas && visited >= KeptEmptySubtree)
-        {
-            // Outside every canvas and without one under it: nothing to keep but that it is so.
-            kept ??= go.DrawCache = new SubtreeDrawCache();
-            kept.Items.Clear();
-            kept.Layer = null;
-            kept.Clip = null;
-            kept.Stale = kept.OutOfUse = false;
-            return visited;
-        }
-        // Only a subtree that stays in one layer can be kept as one run of that layer's items.
-        if (sawCanvas || layer < 0 || visited < KeptSubtree)
-        {
-            // Out of use until it can be kept again; its lists stay for then.
-            if (kept != null) kept.Stale = kept.OutOfUse = true;
-            return visited;
-        }
+        var count = children.Count;
+        if (count == 0 && kept == null) return NoPart;
         kept ??= go.DrawCache = new SubtreeDrawCache();
-        if (changedUnder)
+        var ownCount = walked.Count - start;
+        var ownLayers = found.Count - layerStart;
+        var reversed = t.DrawChildrenReversed;
+        if (known && !kept.SelfChanged && kept.ChildCount == count && kept.OwnCount == ownCount && kept.OwnLayers == ownLayers
+            && WalkChanged(t, kept, layer, clip, insideCanvas, past, start, layerStart, reversed))
         {
-            // Changed at the build before too: something under it changes at every action (the
-            // board under a chip), so a copy would be thrown away unused. Kept once it rests.
-            var changesOften = kept.ChangedAt == builds - 1;
-            kept.ChangedAt = builds;
-            if (changesOften)
+            // Only the children a change came up through were gone over.
+        }
+        else if (known)
+        {
+            // Children came, went or moved: each is found in the recorded part by itself.
+            kept.EnsureSpare(count);
+            for (var n = 0; n < count; n++)
             {
-                kept.Stale = kept.OutOfUse = true;
-                return visited;
+                var child = children[reversed ? count - 1 - n : n];
+                ref var slot = ref kept.SpareSlots[n];
+                slot.Gen = Walk(child, layer, clip, insideCanvas, PastOf(kept, child, n, past));
+                slot.ItemEnd = walked.Count - start;
+                slot.LayerEnd = found.Count - layerStart;
+                kept.SpareChildren[n] = child;
+            }
+            // The old children are not needed any more, nor kept alive by these arrays.
+            Array.Clear(kept.Children, 0, kept.ChildCount);
+            kept.SwapSpare();
+        }
+        else
+        {
+            Array.Clear(kept.Children, 0, kept.ChildCount);
+            kept.EnsureRecorded(count);
+            for (var n = 0; n < count; n++)
+            {
+                var child = children[reversed ? count - 1 - n : n];
+                ref var slot = ref kept.Slots[n];
+                slot.Gen = Walk(child, layer, clip, insideCanvas, Past.Unknown);
+                slot.ItemEnd = walked.Count - start;
+                slot.LayerEnd = found.Count - layerStart;
+                kept.Children[n] = child;
             }
         }
-        var run = layerItems[layer];
-        kept.Items.Clear();
-        kept.Items.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(run)[start..]);
-        kept.Layer = layers[layer];
-        kept.Clip = inputClip;
-        kept.Stale = kept.OutOfUse = false;
-        return visited;
+        kept.Layer = layerCanvas;
+        kept.Clip = contextClip;
+        kept.Count = walked.Count - start;
+        kept.LayerCount = found.Count - layerStart;
+        kept.OwnCount = ownCount;
+        kept.OwnLayers = ownLayers;
+        kept.ChildCount = count;
+        kept.Gen = ++generations;
+        if (kept.Gen == NoPart) kept.Gen = ++generations;
+        kept.Stale = false;
+        kept.SelfChanged = false;
+        kept.Dirty?.Clear();
+        return kept.Gen;
+    }
+
+    /// <summary>
+    /// An object that draws nothing now (switched off, or a disabled canvas). Its parent records
+    /// no part for it, so it is gone over afresh when it draws again; until then, a change at it
+    /// must still reach the objects above, which it would not if it stayed marked.
+    /// </summary>
+    private static int Skipped(SubtreeDrawCache? kept)
+    {
+        if (kept != null) kept.Stale = false;
+        return NoPart;
+    }
+
+    /// <summary>Where a child's part lay in its parent's recorded part, found by the child itself: children may have moved.</summary>
+    private static Past PastOf(SubtreeDrawCache kept, Transform child, int n, Past past)
+    {
+        var recorded = kept.Children;
+        var j = n < kept.ChildCount && ReferenceEquals(recorded[n], child) ? n : -1;
+        for (var k = 0; j < 0 && k < kept.ChildCount; k++)
+            if (ReferenceEquals(recorded[k], child)) j = k;
+        if (j < 0) return Past.Unknown;
+        var item = j == 0 ? kept.OwnCount : kept.Slots[j - 1].ItemEnd;
+        var layer = j == 0 ? kept.OwnLayers : kept.Slots[j - 1].LayerEnd;
+        return new Past(past.Start + item, past.LayerStart + layer, kept.Slots[j].Gen);
+    }
+
+    /// <summary>
+    /// Goes over only the children a change came up through, copying the recorded parts of the
+    /// others in one piece per run between them. Gives false, having added nothing, when the
+    /// marks do not match the recorded children.
+    /// </summary>
+    private static bool WalkChanged(Transform t, SubtreeDrawCache kept, int layer, RectMask? clip, bool insideCanvas, Past past, int start, int layerStart, bool reversed)
+    {
+        var dirty = kept.Dirty;
+        var dirtyCount = dirty?.Count ?? 0;
+        var count = kept.ChildCount;
+        Span<int> at = dirtyCount <= 16 ? stackalloc int[16] : new int[dirtyCount];
+        at = at[..dirtyCount];
+        var children = t.children;
+        for (var d = 0; d < dirtyCount; d++)
+        {
+            var index = -1;
+            for (var k = 0; k < children.Count && index < 0; k++)
+                if (ReferenceEquals(children[k], dirty![d])) index = k;
+            if (index < 0) return false;
+            var n = reversed ? count - 1 - index : index;
+            if (!ReferenceEquals(kept.Children[n], dirty![d])) return false;
+            at[d] = n;
+        }
+        at.Sort();
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walkedBefore);
+        var layersBefore = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(foundBefore);
+        // Read positions are in the recorded part; the arrays are rewritten behind them.
+        var oldItem = kept.OwnCount;
+        var oldLayer = kept.OwnLayers;
+        var itemShift = 0;
+        var layerShift = 0;
+        var cursor = 0;
+        var slots = kept.Slots;
+        for (var d = 0; d <= dirtyCount; d++)
+        {
+            var next = d < dirtyCount ? at[d] : count;
+            if (next > cursor)
+            {
+                var itemEnd = slots[next - 1].ItemEnd;
+                var layerEnd = slots[next - 1].LayerEnd;
+                walked.AddRange(before.Slice(past.Start + oldItem, itemEnd - oldItem));
+                if (layerEnd > oldLayer) found.AddRange(layersBefore.Slice(past.LayerStart + oldLayer, layerEnd - oldLayer));
+                if (itemShift != 0 || layerShift != 0)
+                {
+                    for (var j = cursor; j < next; j++)
+                    {
+                        slots[j].ItemEnd += itemShift;
+                        slots[j].LayerEnd += layerShift;
+                    }
+                }
+                oldItem = itemEnd;
+                oldLayer = layerEnd;
+            }
+            if (d == dirtyCount) break;
+            ref var slot = ref slots[next];
+            var oldEnd = slot.ItemEnd;
+            var oldLayerEnd = slot.LayerEnd;
+            var childPast = new Past(past.Start + oldItem, past.LayerStart + oldLayer, slot.Gen);
+            slot.Gen = Walk(kept.Children[next], layer, clip, insideCanvas, childPast);
+            slot.ItemEnd = walked.Count - start;
+            slot.LayerEnd = found.Count - layerStart;
+            itemShift = slot.ItemEnd - oldEnd;
+            layerShift = slot.LayerEnd - oldLayerEnd;
+            oldItem = oldEnd;
+            oldLayer = oldLayerEnd;
+            cursor = next + 1;
+        }
+        return true;
     }
 
     /// <summary>Topmost hit-testable graphic under a point in the primary canvas's units, or none.</summary>

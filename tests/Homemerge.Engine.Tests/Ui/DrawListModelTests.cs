@@ -1,4 +1,5 @@
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Pooling;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tests.Scene;
 using Homemerge.Engine.Ui;
@@ -23,6 +24,8 @@ public sealed class DrawListModelTests
         public readonly List<GameObject> Cells = new();
         public readonly List<GameObject> Nodes = new();
         public GameObject Popups = null!;
+        public RecyclingTemplate Recycler = null!;
+        public readonly List<GameObject> Recycled = new();
     }
 
     /// <summary>A main canvas with a board of cells holding chips, a popup layer, and an overlay canvas of its own.</summary>
@@ -47,6 +50,12 @@ public sealed class DrawListModelTests
             Chip(world, layer.Transform, "popupChip");
             var overlay = UiBuild.RootCanvas("overlay", sortingOrder: 1);
             Chip(world, overlay.Transform, "overlayChip");
+            // Chips made and given back as the board makes them: their parts are reused under new roots.
+            var shelf = UiBuild.Node(canvas.Transform, "shelf", 0, 0, 10, 10);
+            shelf.SetActive(false);
+            var template = Chip(world, shelf.Transform, "pooled");
+            world.Nodes.RemoveAll(n => n.Transform.IsChildOf(shelf.Transform));
+            world.Recycler = new RecyclingTemplate(template, shelf.Transform, 4);
         });
         return world;
     }
@@ -113,8 +122,24 @@ public sealed class DrawListModelTests
     {
         world.Nodes.RemoveAll(n => !n.IsAlive);
         var node = world.Nodes[random.Next(world.Nodes.Count)];
-        switch (random.Next(14))
+        switch (random.Next(15))
         {
+            case 14:
+            {
+                world.Recycled.RemoveAll(n => !n.IsAlive);
+                if (world.Recycled.Count > 0 && random.Next(2) == 0)
+                {
+                    var given = world.Recycled[random.Next(world.Recycled.Count)];
+                    world.Recycled.Remove(given);
+                    world.Recycler.Destroy(given);
+                    return "give back " + given.Name;
+                }
+                var cell = world.Cells[random.Next(world.Cells.Count)];
+                var chip = world.Recycler.Instantiate(cell.Transform);
+                chip.Name = "pooled" + made++;
+                world.Recycled.Add(chip);
+                return "take " + chip.Name + " into " + cell.Name;
+            }
             case 0:
             case 1:
                 node.SetActive(!node.ActiveSelf);
