@@ -133,6 +133,7 @@ public static class UiTree
         (found, foundBefore) = (foundBefore, found);
         walked.Clear();
         found.Clear();
+        runs.Clear();
         SceneManager.AllScenes(scenes);
         foreach (var scene in scenes)
         {
@@ -185,33 +186,25 @@ public static class UiTree
         if (rankOfLayer.Length < DrawIds<Canvas>.Limit) rankOfLayer = new int[DrawIds<Canvas>.Limit];
         if (perRank.Length < order.Count + 1) perRank = new int[Math.Max(order.Count + 1, perRank.Length * 2)];
         for (var rank = 0; rank < order.Count; rank++) rankOfLayer[found[order[rank]].Canvas.DrawId] = rank;
-        // Items come in long runs of one layer (a lifted chip's layer breaks the board's in two):
-        // each run is counted, then copied to its place in one piece.
+        // The walk's items come in long runs of one layer (a lifted chip's layer breaks the
+        // board's in two): each run is counted, then copied to its place in one piece.
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walked);
-        runs.Clear();
+        var walkRuns = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs);
         Array.Clear(perRank, 0, order.Count + 1);
-        for (var i = 0; i < items.Length;)
-        {
-            var id = items[i].LayerId;
-            var end = i + 1;
-            while (end < items.Length && items[end].LayerId == id) end++;
-            var rank = rankOfLayer[id];
-            runs.Add(new Run(i, end - i, rank));
-            perRank[rank + 1] += end - i;
-            i = end;
-        }
+        foreach (var run in walkRuns) perRank[rankOfLayer[run.LayerId] + 1] += run.Length;
         for (var rank = 1; rank <= order.Count; rank++) perRank[rank] += perRank[rank - 1];
         into.Clear();
         System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, items.Length);
         var sorted = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
-        foreach (var run in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs))
+        foreach (var run in walkRuns)
         {
-            items.Slice(run.Start, run.Length).CopyTo(sorted.Slice(perRank[run.Rank], run.Length));
-            perRank[run.Rank] += run.Length;
+            var rank = rankOfLayer[run.LayerId];
+            items.Slice(run.Start, run.Length).CopyTo(sorted.Slice(perRank[rank], run.Length));
+            perRank[rank] += run.Length;
         }
     }
 
-    private readonly record struct Run(int Start, int Length, int Rank);
+    private readonly record struct Run(int Start, int Length, ushort LayerId);
 
     // Canvas is sealed: an exact type test, much cheaper than the generic look-up.
     private static Canvas? CanvasOf(GameObject go)
@@ -250,7 +243,7 @@ public static class UiTree
             && ReferenceEquals(kept.Layer, layerCanvas) && ReferenceEquals(kept.Clip, clip);
         if (known && !kept!.Stale)
         {
-            walked.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walkedBefore).Slice(past.Start, kept.Count));
+            AddPart(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(walkedBefore).Slice(past.Start, kept.Count), layerCanvas, kept.LayerCount);
             if (kept.LayerCount > 0) found.AddRange(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(foundBefore).Slice(past.LayerStart, kept.LayerCount));
             return kept.Gen;
         }
@@ -278,7 +271,7 @@ public static class UiTree
             var components = go.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.Enabled) walked.Add(new DrawItem(g, ownLayer, entryClip, g.RaycastTarget));
+                if (components[i] is Graphic g && g.Enabled) AddItem(new DrawItem(g, ownLayer, entryClip, g.RaycastTarget));
                 else if (components[i] is RectMask m && m.Enabled) clip = m;
             }
         }
@@ -338,6 +331,48 @@ public static class UiTree
         kept.SelfChanged = false;
         kept.Dirty?.Clear();
         return kept.Gen;
+    }
+
+    private static void AddItem(DrawItem item)
+    {
+        AddRun(walked.Count, 1, item.LayerId);
+        walked.Add(item);
+    }
+
+    /// <summary>
+    /// Adds a recorded part. Without layers of its own, all of it is in the layer it was made
+    /// under; with them, its runs are found by reading it.
+    /// </summary>
+    private static void AddPart(ReadOnlySpan<DrawItem> part, Canvas? layer, int layers)
+    {
+        if (part.IsEmpty) return;
+        var at = walked.Count;
+        walked.AddRange(part);
+        if (layers == 0)
+        {
+            AddRun(at, part.Length, layer!.DrawId);
+            return;
+        }
+        for (var i = 0; i < part.Length;)
+        {
+            var id = part[i].LayerId;
+            var end = i + 1;
+            while (end < part.Length && part[end].LayerId == id) end++;
+            AddRun(at + i, end - i, id);
+            i = end;
+        }
+    }
+
+    /// <summary>The walk's items as runs of one layer, so that sorting them by layer copies runs, not items.</summary>
+    private static void AddRun(int start, int length, ushort layerId)
+    {
+        if (runs.Count > 0 && runs[^1].LayerId == layerId)
+        {
+            var last = runs[^1];
+            runs[^1] = last with { Length = last.Length + length };
+            return;
+        }
+        runs.Add(new Run(start, length, layerId));
     }
 
     /// <summary>
@@ -404,7 +439,7 @@ public static class UiTree
             {
                 var itemEnd = slots[next - 1].ItemEnd;
                 var layerEnd = slots[next - 1].LayerEnd;
-                walked.AddRange(before.Slice(past.Start + oldItem, itemEnd - oldItem));
+                AddPart(before.Slice(past.Start + oldItem, itemEnd - oldItem), layer >= 0 ? found[layer].Canvas : null, layerEnd - oldLayer);
                 if (layerEnd > oldLayer) found.AddRange(layersBefore.Slice(past.LayerStart + oldLayer, layerEnd - oldLayer));
                 if (itemShift != 0 || layerShift != 0)
                 {
