@@ -23,6 +23,10 @@ public static class UiTree
     private static int[] rankOfLayer = new int[16];
     private static int[] perRank = new int[16];
     private static readonly List<Run> runs = new();
+
+    // The rectangle of each pointer-taking graphic, by its number, written whenever the walk
+    // makes its item: a hit test reads one object a candidate instead of three.
+    private static RectTransform?[] targetRects = new RectTransform?[16];
     private static readonly List<Homemerge.Engine.Scene.Scene> scenes = new();
     private static int generations;
 
@@ -42,6 +46,7 @@ public static class UiTree
         foundBefore.Clear();
         collectedPrimary = null;
         collectedAt = -1;
+        Array.Clear(targetRects);
         // Objects that outlive a reset must not find their parts in the emptied lists.
         builds += 2;
     });
@@ -67,7 +72,9 @@ public static class UiTree
             this.clip = clip?.DrawId ?? 0;
         }
 
-        public Graphic Graphic => DrawIds<Graphic>.Owner((int)(graphic & ~TargetBit))!;
+        public Graphic Graphic => DrawIds<Graphic>.Owner(GraphicId)!;
+
+        internal int GraphicId => (int)(graphic & ~TargetBit);
 
         public bool Target => (graphic & TargetBit) != 0;
 
@@ -271,7 +278,11 @@ public static class UiTree
             var components = go.ComponentList;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic g && g.Enabled) AddItem(new DrawItem(g, ownLayer, entryClip, g.RaycastTarget));
+                if (components[i] is Graphic g && g.Enabled)
+                {
+                    if (g.RaycastTarget) KeepTargetRect(g.DrawId, t as RectTransform);
+                    AddItem(new DrawItem(g, ownLayer, entryClip, g.RaycastTarget));
+                }
                 else if (components[i] is RectMask m && m.Enabled) clip = m;
             }
         }
@@ -331,6 +342,12 @@ public static class UiTree
         kept.SelfChanged = false;
         kept.Dirty?.Clear();
         return kept.Gen;
+    }
+
+    private static void KeepTargetRect(int graphicId, RectTransform? rect)
+    {
+        if (graphicId >= targetRects.Length) Array.Resize(ref targetRects, Math.Max(graphicId + 1, targetRects.Length * 2));
+        targetRects[graphicId] = rect;
     }
 
     private static void AddItem(DrawItem item)
@@ -480,15 +497,17 @@ public static class UiTree
         {
             ref readonly var item = ref items[i];
             if (!item.Target) continue;
-            var g = item.Graphic;
             if (item.LayerId != layer)
             {
                 layer = item.LayerId;
                 inLayer = ToCanvas(point, primary, item.Layer.RootCanvas);
             }
-            // The canvas look-up walks the parents: it is asked only of a graphic under the point.
             if (item.Clipped && !item.Clip!.Rect.ContainsWorldPoint(inLayer)) continue;
-            if (!g.Rect.ContainsWorldPoint(inLayer)) continue;
+            var rect = item.GraphicId < targetRects.Length ? targetRects[item.GraphicId] : null;
+            var g = rect == null ? item.Graphic : null;
+            if (!(rect ?? g!.Rect).ContainsWorldPoint(inLayer)) continue;
+            // The graphic and its canvas (a walk up the parents) are looked up only for one under the point.
+            g ??= item.Graphic;
             if (OwnCanvas(g).HitTesting) return g;
         }
         return null;
