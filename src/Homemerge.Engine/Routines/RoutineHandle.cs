@@ -3,13 +3,13 @@ namespace Homemerge.Engine.Routines;
 /// <summary>A running routine; stopping it is final.</summary>
 public sealed class RoutineHandle
 {
-    internal RoutineHandle(object owner, IEnumerator<Wait> body)
+    internal RoutineHandle(Scene.Component owner, IEnumerator<Wait> body)
     {
         Owner = owner;
         Body = body;
     }
 
-    internal object Owner { get; }
+    internal Scene.Component Owner { get; }
 
     internal IEnumerator<Wait> Body { get; }
 

@@ -65,8 +65,7 @@ public static class RoutineRunner
         running.RemoveAll(r => !r.IsRunning);
     }
 
-    private static bool OwnerRuns(RoutineHandle r) =>
-        r.Owner is not Component c || (c.IsAlive && c.GameObject.ActiveInHierarchy);
+    private static bool OwnerRuns(RoutineHandle r) => r.Owner.IsAlive && r.Owner.GameObject.ActiveInHierarchy;
 
     private static void Step(RoutineHandle r)
     {

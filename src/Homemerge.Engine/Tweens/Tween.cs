@@ -104,6 +104,8 @@ public sealed class Tween
         from = default;
         valueSetter = null;
         Target = target;
+        targetComponent = target as Component;
+        targetObject = target as GameObject;
         this.property = (byte)property;
         To = to;
         Duration = Math.Max(0f, duration);
@@ -171,12 +173,11 @@ public sealed class Tween
         return this;
     }
 
-    internal bool TargetAlive => Target switch
-    {
-        Component c => c.IsAlive,
-        GameObject g => g.IsAlive,
-        _ => true,
-    };
+    // Told apart once, when the tween is made: asked of every tween at every frame.
+    private Component? targetComponent;
+    private GameObject? targetObject;
+
+    internal bool TargetAlive => targetComponent?.IsAlive ?? targetObject?.IsAlive ?? true;
 
     /// <summary>
     /// Frame times are rounded as they add up (sixty frames of 1/60 s can fall just short of a

@@ -100,6 +100,8 @@ public sealed class TweenReuseTests
                 : type == typeof(Action) ? new Action(() => { })
                 : type == typeof(Action<float>) ? new Action<float>(_ => { })
                 : type == typeof(object) ? new object()
+                : type == typeof(GameObject) ? new GameObject("junk")
+                : type == typeof(Component) ? new GameObject("junk").Transform
                 : throw new InvalidOperationException($"no junk for {f.Name} of {type}");
             f.SetValue(t, junk);
         }
