@@ -10,7 +10,7 @@ namespace Homemerge.Bench;
 /// </summary>
 public static class SessionRounds
 {
-    public const int Rounds = 3;
+    public const int Rounds = 5;
 
     /// <summary>What a child run prints last: its figures, for the run that started it.</summary>
     private const string FiguresTag = "session-figures";
