@@ -186,6 +186,9 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     private void merge(Chip target)
     {
         using var ids = ItemsController.holdIds();
+        // The panel and the badges change three times over (two chips go, one comes): drawn once.
+        using var panel = GameUI.refreshes.Hold();
+        using var badges = Tasks.Badge.refreshes.Hold();
         var field = FieldController.instance!;
         var targetCell = target.Transform.Parent!;
         var result = create(item.next!, target.cellId);

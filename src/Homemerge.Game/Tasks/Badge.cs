@@ -25,7 +25,12 @@ public sealed class Badge : Component
         updateViewOne();
     }
 
-    public static void updateView()
+    /// <summary>Badge recounts asked for during a merge run once, at its end.</summary>
+    public static readonly Ui.RefreshBatch refreshes = new(refreshAll);
+
+    public static void updateView() => refreshes.Request();
+
+    private static void refreshAll()
     {
         foreach (var badge in badges)
             if (badge.IsAlive && badge.GameObject.IsAlive) badge.updateViewOne();

@@ -46,7 +46,16 @@ public sealed class GameUI : Component
 
     protected override void OnEnable() => updateView();
 
+    /// <summary>Panel refreshes asked for during a merge run once, at its end.</summary>
+    public static readonly RefreshBatch refreshes = new(() => instance?.refreshPanel());
+
     public void updateView()
+    {
+        if (ReferenceEquals(this, instance)) refreshes.Request();
+        else refreshPanel();
+    }
+
+    private void refreshPanel()
     {
         var s = Chip.instance;
         if (s != null && !s.IsAlive) s = null;
