@@ -23,7 +23,7 @@ public static partial class RenderBench
     /// <summary>Times are the best of the rounds, memory the median; ratios are of those; null when no run gave a figure.</summary>
     public sealed record Figures(
         double? RedrawPortraitMs, double? BarePortraitMs, double? RedrawLandscapeMs, double? BareLandscapeMs,
-        double? SteadyMs, double? FloorMs, double? StartMs, double? BareStartMs, double? ReleaseStartMs,
+        double? SteadyMs, double? FloorMs, double? StartMs, double? BareStartMs, double? ReleaseStartMs, double? BareReleaseStartMs,
         double? GamePeakMiB, double? BarePeakMiB, double? RoomPortraitMs, double? RoomLandscapeMs,
         double? Memory, Presents? StillPresents, double? PresentedFrameMs)
     {
@@ -37,7 +37,9 @@ public static partial class RenderBench
 
         public double? Start => Ratio(StartMs, BareStartMs);
 
-        public double? ReleaseStart => Ratio(ReleaseStartMs, BareStartMs);
+        // Against the bare windows started beside the release build: a best taken from twice the
+        // runs would come out lower by chance alone.
+        public double? ReleaseStart => Ratio(ReleaseStartMs, BareReleaseStartMs);
 
         private static double? Ratio(double? a, double? b) => a is { } x && b is { } y && y > 0 ? x / y : null;
     }
@@ -159,7 +161,7 @@ public static partial class RenderBench
                     Report(output, "start-up release build", shipped, shipped.ShownMs, "ms to the first frame shown");
                     Report(output, "start-up bare window", bareAgain, bareAgain.ShownMs, "ms to the first frame shown");
                     Add("startRelease", shipped.ShownMs);
-                    Add("bareStart", bareAgain.ShownMs);
+                    Add("bareStartRelease", bareAgain.ShownMs);
                     Add("ratio-startRelease", shipped.ShownMs / bareAgain.ShownMs);
                 }
 
@@ -183,7 +185,7 @@ public static partial class RenderBench
             double? Best(string key) => samples.TryGetValue(key, out var list) && list.Count > 0 ? list.Min() : null;
             double? M(string key) => samples.TryGetValue(key, out var list) && list.Count > 0 ? MedianOf(list) : null;
             var f = new Figures(Best("redraw0"), Best("bare0"), Best("redraw1"), Best("bare1"), Best("steady"), Best("floor"),
-                Best("start"), Best("bareStart"), Best("startRelease"), M("gamePeak"), M("barePeak"), Best("roomportrait"), Best("roomlandscape"),
+                Best("start"), Best("bareStart"), Best("startRelease"), Best("bareStartRelease"), M("gamePeak"), M("barePeak"), Best("roomportrait"), Best("roomlandscape"),
                 M("ratio-memory"), presents, Best("perPresent"));
             string Spread(params string[] keys) => string.Join(", ", keys.Where(samples.ContainsKey).Select(k =>
             {
@@ -203,7 +205,7 @@ public static partial class RenderBench
                     $" (a ready source pulses for ever); of the unchanged ones {(still.Unchanged is { } u ? u.ToString(c) : "?")} presented, the first and the half-second keep-alive allow {still.KeepAlive}");
             output.WriteLine(Line("start-up, atlas cached", f.StartMs, f.BareStartMs, "bare window", "ms", f.Start, M("ratio-start")));
             if (f.ReleaseStartMs != null)
-                output.WriteLine(Line("start-up, release build", f.ReleaseStartMs, f.BareStartMs, "bare window", "ms", f.ReleaseStart, M("ratio-startRelease")));
+                output.WriteLine(Line("start-up, release build", f.ReleaseStartMs, f.BareReleaseStartMs, "bare window", "ms", f.ReleaseStart, M("ratio-startRelease")));
             if (Best("startCold") is { } coldStart && f.BareStartMs is { } bareStart)
                 output.WriteLine(string.Format(c, "render   {0,-24} {1,8:F2} ms  vs {2,-11} {3,8:F2} ms  = {4:F2}x (a first start)", "start-up, empty cache", coldStart, "bare window", bareStart, coldStart / bareStart));
             output.WriteLine(Line("peak resident memory", f.GamePeakMiB, f.BarePeakMiB, "bare loop", "MiB", f.Memory, null));
@@ -211,7 +213,7 @@ public static partial class RenderBench
                 Show(f.RoomPortraitMs), Show(f.RoomLandscapeMs), RoomBudgetMs));
             // How far the rounds spread about their median says how far to trust each figure.
             output.WriteLine("render   spread over the rounds: " + Spread("redraw0", "bare0", "redraw1", "bare1", "steady", "floor", "ratio-redraw0", "ratio-redraw1", "ratio-steady"));
-            output.WriteLine("render                           " + Spread("start", "startCold", "startRelease", "ratio-startRelease", "bareStart", "ratio-start", "gamePeak", "barePeak", "roomportrait", "roomlandscape"));
+            output.WriteLine("render                           " + Spread("start", "startCold", "startRelease", "ratio-startRelease", "bareStart", "bareStartRelease", "ratio-start", "gamePeak", "barePeak", "roomportrait", "roomlandscape"));
             var noisy = samples.Where(kv => kv.Value.Count > 1 && kv.Value.Max() / MedianOf(kv.Value) - 1 > 0.15).Select(kv => kv.Key).ToList();
             output.WriteLine("render   noisy in this run (a round over 15% above the median): " + (noisy.Count > 0 ? string.Join(", ", noisy) : "none") +
                 "; software GL shares the CPU with whatever else runs, so times only ever come out high: hence best of the rounds");

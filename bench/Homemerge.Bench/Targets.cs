@@ -36,7 +36,7 @@ public static class Targets
                 : new("no present when nothing changed", "not told by the game", "none", null),
             // The player starts the release build; the dev build's figure is shown beside it.
             new("start-up to first frame vs bare window", render?.ReleaseStart is { } rs
-                    ? $"{rs.ToString("F2", c)}x release ({F(render.ReleaseStartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s), dev {F(render.Start, "F2", "x")}"
+                    ? $"{rs.ToString("F2", c)}x release ({F(render.ReleaseStartMs / 1000, "F2")} s vs {F(render.BareReleaseStartMs / 1000, "F2")} s), dev {F(render.Start, "F2", "x")}"
                     : render?.Start is { } s ? $"{s.ToString("F2", c)}x dev build ({F(render.StartMs / 1000, "F2")} s vs {F(render.BareStartMs / 1000, "F2")} s)" : "-",
                 "<= 1.5x", AtMost(render?.ReleaseStart ?? render?.Start, 1.5)),
             new("peak resident memory vs bare loop", render?.Memory is { } m ? $"{m.ToString("F2", c)}x ({F(render.GamePeakMiB, "F0")} vs {F(render.BarePeakMiB, "F0")} MiB)" : "-",
