@@ -127,6 +127,8 @@ public sealed class Tween
         valueSetter = null;
         Completed = null;
         Target = null!;
+        targetComponent = null;
+        targetObject = null;
     }
 
     /// <summary>
@@ -178,6 +180,9 @@ public sealed class Tween
     private GameObject? targetObject;
 
     internal bool TargetAlive => targetComponent?.IsAlive ?? targetObject?.IsAlive ?? true;
+
+    /// <summary>The object the target is, or is on; none for a plain value.</summary>
+    internal GameObject? TargetObject => targetComponent?.GameObject ?? targetObject;
 
     /// <summary>
     /// Frame times are rounded as they add up (sixty frames of 1/60 s can fall just short of a

@@ -119,7 +119,7 @@ public static class TweenRunner
             foreach (var tween in active)
             {
                 if (!tween.IsActive) continue;
-                var obj = ObjectOf(tween.Target);
+                var obj = tween.TargetObject;
                 if (obj == null || !obj.Transform.IsChildOf(root.Transform)) continue;
                 End(tween);
                 any = true;
@@ -140,13 +140,6 @@ public static class TweenRunner
             if (AnyRunningWithin(children[i].GameObject)) return true;
         return false;
     }
-
-    private static GameObject? ObjectOf(object target) => target switch
-    {
-        Component c => c.GameObject,
-        GameObject g => g,
-        _ => null,
-    };
 
     public static void Kill(Tween? tween, bool complete = false)
     {
@@ -224,14 +217,14 @@ public static class TweenRunner
         else tween = new Tween(target, property, to, duration);
         tween.CreatedFrame = EngineTime.FrameCount;
         active.Add(tween);
-        if (ObjectOf(target) is { } obj) obj.RunningTweens++;
+        if (tween.TargetObject is { } obj) obj.RunningTweens++;
         return tween;
     }
 
     private static void End(Tween tween)
     {
         tween.IsActive = false;
-        if (ObjectOf(tween.Target) is { } obj) obj.RunningTweens--;
+        if (tween.TargetObject is { } obj) obj.RunningTweens--;
         if (tween.Reusable) ended.Add(tween);
     }
 
@@ -250,7 +243,7 @@ public static class TweenRunner
     private static void Reset()
     {
         foreach (var tween in active)
-            if (ObjectOf(tween.Target) is { } obj) obj.RunningTweens--;
+            if (tween.TargetObject is { } obj) obj.RunningTweens--;
         active.Clear();
         ended.Clear();
         free.Clear();

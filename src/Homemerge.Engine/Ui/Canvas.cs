@@ -15,10 +15,10 @@ public sealed class Canvas : Scene.Component
     /// <summary>The number draw-list items name it by.</summary>
     internal ushort DrawId { get; private set; }
 
-    public Canvas() => DrawId = (ushort)DrawIds<Canvas>.Take(this, ushort.MaxValue);
+    public Canvas() => DrawId = DrawIds<Canvas>.TakeSmall(this);
 
     // A copy is made without its constructor: it needs a number of its own.
-    protected internal override void OnCloned(Scene.Component source) => DrawId = (ushort)DrawIds<Canvas>.Take(this, ushort.MaxValue);
+    protected internal override void OnCloned(Scene.Component source) => DrawId = DrawIds<Canvas>.TakeSmall(this);
 
     internal override void Discarded() => DrawIds<Canvas>.GiveBack(DrawId);
 

@@ -38,6 +38,9 @@ internal static class DrawIds<T> where T : class
         return id;
     }
 
+    /// <summary>A number that fits an item's 16-bit field (canvases and masks).</summary>
+    public static ushort TakeSmall(T owner) => (ushort)Take(owner, ushort.MaxValue);
+
     public static void GiveBack(int id)
     {
         if (id != 0) givenBack.Add(id);

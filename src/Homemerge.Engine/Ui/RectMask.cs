@@ -8,10 +8,10 @@ public sealed class RectMask : Component
     /// <summary>The number draw-list items name it by.</summary>
     internal ushort DrawId { get; private set; }
 
-    public RectMask() => DrawId = (ushort)DrawIds<RectMask>.Take(this, ushort.MaxValue);
+    public RectMask() => DrawId = DrawIds<RectMask>.TakeSmall(this);
 
     // A copy is made without its constructor: it needs a number of its own.
-    protected internal override void OnCloned(Component source) => DrawId = (ushort)DrawIds<RectMask>.Take(this, ushort.MaxValue);
+    protected internal override void OnCloned(Component source) => DrawId = DrawIds<RectMask>.TakeSmall(this);
 
     internal override void Discarded() => DrawIds<RectMask>.GiveBack(DrawId);
 

@@ -300,17 +300,10 @@ public static class UiTree
         }
         else if (known)
         {
-            // Children came, went or moved: each is found in the recorded part by itself.
+            // Children came, went or moved: each is found in the recorded part by itself, so the
+            // new record is written beside the old one.
             kept.EnsureSpare(count);
-            for (var n = 0; n < count; n++)
-            {
-                var child = children[reversed ? count - 1 - n : n];
-                ref var slot = ref kept.SpareSlots[n];
-                slot.Gen = Walk(child, layer, clip, insideCanvas, PastOf(kept, child, n, past));
-                slot.ItemEnd = walked.Count - start;
-                slot.LayerEnd = found.Count - layerStart;
-                kept.SpareChildren[n] = child;
-            }
+            WalkAll(t, kept, kept.SpareChildren, kept.SpareSlots, layer, clip, insideCanvas, past, start, layerStart);
             // The old children are not needed any more, nor kept alive by these arrays.
             Array.Clear(kept.Children, 0, kept.ChildCount);
             kept.SwapSpare();
@@ -319,15 +312,7 @@ public static class UiTree
         {
             Array.Clear(kept.Children, 0, kept.ChildCount);
             kept.EnsureRecorded(count);
-            for (var n = 0; n < count; n++)
-            {
-                var child = children[reversed ? count - 1 - n : n];
-                ref var slot = ref kept.Slots[n];
-                slot.Gen = Walk(child, layer, clip, insideCanvas, Past.Unknown);
-                slot.ItemEnd = walked.Count - start;
-                slot.LayerEnd = found.Count - layerStart;
-                kept.Children[n] = child;
-            }
+            WalkAll(t, kept, kept.Children, kept.Slots, layer, clip, insideCanvas, Past.Unknown, start, layerStart);
         }
         kept.Layer = layerCanvas;
         kept.Clip = contextClip;
@@ -401,6 +386,24 @@ public static class UiTree
     {
         if (kept != null) kept.Stale = false;
         return NoPart;
+    }
+
+    /// <summary>Goes over every child in draw order into <paramref name="children"/> and <paramref name="slots"/>; each finds its old part by itself when the parent's is known.</summary>
+    private static void WalkAll(Transform t, SubtreeDrawCache kept, Transform[] children, SubtreeDrawCache.Slot[] slots,
+        int layer, RectMask? clip, bool insideCanvas, Past past, int start, int layerStart)
+    {
+        var current = t.children;
+        var count = current.Count;
+        var reversed = t.DrawChildrenReversed;
+        for (var n = 0; n < count; n++)
+        {
+            var child = current[reversed ? count - 1 - n : n];
+            ref var slot = ref slots[n];
+            slot.Gen = Walk(child, layer, clip, insideCanvas, past.Known ? PastOf(kept, child, n, past) : Past.Unknown);
+            slot.ItemEnd = walked.Count - start;
+            slot.LayerEnd = found.Count - layerStart;
+            children[n] = child;
+        }
     }
 
     /// <summary>Where a child's part lay in its parent's recorded part, found by the child itself: children may have moved.</summary>

@@ -39,10 +39,6 @@ public sealed class ItemsController : Component
     public ChipRecycler recycler => recycler_ ??= new ChipRecycler(
         chipTemplate ?? throw new InvalidOperationException("the board has no chip template"), chipParts);
 
-    // While one action makes and removes several chips, the list is written once, at its end.
-    private static int idsHeld;
-    private static bool idsChanged;
-
     static ItemsController() => ProcessState.Register(() =>
     {
         instance = null;
@@ -51,30 +47,17 @@ public sealed class ItemsController : Component
         chipsIds = new();
         maxOpenedLevels = new();
         activeTaskRequirement = _ => false;
-        idsHeld = 0;
-        idsChanged = false;
     });
+
+    // While one action makes and removes several chips, the list is written once, at its end.
+    private static readonly App.BatchedCall idsSave = new(() => SaveController.save(ChipsIdsKey, string.Join(",", chipsIds)));
 
     /// <summary>
     /// Holds back writing "CHIPS_IDS" until the returned scope ends: an action that makes and
     /// removes several chips (a merge) joins the list once instead of at every chip. Nothing
     /// reads the saved list while the scope is open.
     /// </summary>
-    public static IdsHold holdIds()
-    {
-        idsHeld++;
-        return new IdsHold();
-    }
-
-    public readonly struct IdsHold : IDisposable
-    {
-        public void Dispose()
-        {
-            if (--idsHeld > 0 || !idsChanged) return;
-            idsChanged = false;
-            saveIds();
-        }
-    }
+    public static App.BatchedCall.Scope holdIds() => idsSave.Hold();
 
     protected override void OnCreate()
     {
@@ -144,13 +127,5 @@ public sealed class ItemsController : Component
         saveIds();
     }
 
-    private static void saveIds()
-    {
-        if (idsHeld > 0)
-        {
-            idsChanged = true;
-            return;
-        }
-        SaveController.save(ChipsIdsKey, string.Join(",", chipsIds));
-    }
+    private static void saveIds() => idsSave.Request();
 }

@@ -26,7 +26,7 @@ public sealed class Badge : Component
     }
 
     /// <summary>Badge recounts asked for during a merge run once, at its end.</summary>
-    public static readonly Ui.RefreshBatch refreshes = new(refreshAll);
+    public static readonly App.BatchedCall refreshes = new(refreshAll);
 
     public static void updateView() => refreshes.Request();
 

@@ -47,7 +47,7 @@ public sealed class GameUI : Component
     protected override void OnEnable() => updateView();
 
     /// <summary>Panel refreshes asked for during a merge run once, at its end.</summary>
-    public static readonly RefreshBatch refreshes = new(() => instance?.refreshPanel());
+    public static readonly App.BatchedCall refreshes = new(() => instance?.refreshPanel());
 
     public void updateView()
     {

@@ -5,16 +5,16 @@ using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
 
-namespace Homemerge.Game.Tests.Ui;
+namespace Homemerge.Game.Tests.App;
 
 [Collection("Game")]
-public sealed class RefreshBatchTests
+public sealed class BatchedCallTests
 {
     [Fact]
     public void A_refresh_asked_inside_holds_runs_once_when_the_outermost_ends()
     {
         var runs = 0;
-        var batch = new RefreshBatch(() => runs++);
+        var batch = new BatchedCall(() => runs++);
         batch.Request();
         Assert.Equal(1, runs);
         using (batch.Hold())
