@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Homemerge.Desktop.Hosting;
 
@@ -10,8 +11,6 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
 {
     public const string FileName = "window.json";
 
-    private static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     public bool IsUsable => Width > 0 && Height > 0 && Width < 100_000 && Height < 100_000;
 
     public static WindowPlacement? Load(string path, Action<string> warn)
@@ -19,7 +18,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         if (!File.Exists(path)) return null;
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path), Options);
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJson.Default.WindowPlacement);
             if (placement is { IsUsable: true }) return placement;
             warn($"ignoring the window placement in {path}: the size is not usable");
         }
@@ -38,7 +37,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             // Written aside and moved over, so a crash mid-write leaves the last placement whole.
             var temporary = path + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(this, Options));
+            File.WriteAllText(temporary, JsonSerializer.Serialize(this, WindowPlacementJson.Default.WindowPlacement));
             File.Move(temporary, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -47,3 +46,8 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         }
     }
 }
+
+/// <summary>Reads and writes the placement without reflection, which would cost the start some milliseconds.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(WindowPlacement))]
+internal sealed partial class WindowPlacementJson : JsonSerializerContext;

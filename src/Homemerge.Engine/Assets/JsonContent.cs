@@ -1,30 +1,33 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Homemerge.Engine.Assets;
 
 /// <summary>
 /// Reads authored JSON data. A folder is read in ordinal file-name order, which is the
 /// catalogue order; fields a file names that the record does not have are errors, so a typo
-/// is reported instead of silently ignored.
+/// is reported instead of silently ignored. Records are read through a source-generated
+/// context made with <see cref="NewOptions"/>: reading them by reflection cost most of the start.
 /// </summary>
 public static class JsonContent
 {
-    private static readonly JsonSerializerOptions options = new()
+    /// <summary>The rules content files are read by: comments and trailing commas allowed, unknown fields refused.</summary>
+    public static JsonSerializerOptions NewOptions() => new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    public static List<(string File, T Data)> ReadFolder<T>(string root, string folder)
+    public static List<(string File, T Data)> ReadFolder<T>(string root, string folder, JsonTypeInfo<T> record)
     {
         var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir)) throw new ContentFileException(folder, "folder", "the folder is missing");
         var files = Directory.GetFiles(dir, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
-        return files.Select(f => (Relative(root, f), ReadFile<T>(root, Relative(root, f)))).ToList();
+        return files.Select(f => (Relative(root, f), ReadFile(root, Relative(root, f), record))).ToList();
     }
 
-    public static T ReadFile<T>(string root, string relativePath)
+    public static T ReadFile<T>(string root, string relativePath, JsonTypeInfo<T> record)
     {
         var path = Path.Combine(root, relativePath);
         string text;
@@ -38,7 +41,7 @@ public static class JsonContent
         }
         try
         {
-            return JsonSerializer.Deserialize<T>(text, options)
+            return JsonSerializer.Deserialize(text, record)
                 ?? throw new ContentFileException(relativePath, "file", "is empty");
         }
         catch (JsonException e)

@@ -32,7 +32,7 @@ public sealed class SoundLibrary
         string? problem = null;
         try
         {
-            data = JsonContent.ReadFile<SoundsFile>(root, File);
+            data = JsonContent.ReadFile(root, File, ContentJson.Files.SoundsFile);
         }
         catch (ContentFileException e)
         {

@@ -80,7 +80,7 @@ public sealed class ContentLibrary
 
     private static List<Item> loadItems(string root)
     {
-        var files = JsonContent.ReadFolder<ItemFile>(root, ItemsFolder);
+        var files = JsonContent.ReadFolder(root, ItemsFolder, ContentJson.Files.ItemFile);
         var items = new List<Item>();
         var byId = new Dictionary<string, Item>(StringComparer.Ordinal);
         var sources = new List<(string File, ItemData Data, Item Item)>();
@@ -134,7 +134,7 @@ public sealed class ContentLibrary
 
     private static List<GiftTimer> loadGifts(string root, List<Item> items)
     {
-        var data = JsonContent.ReadFile<Content.TimersFile>(root, TimersFile);
+        var data = JsonContent.ReadFile(root, TimersFile, ContentJson.Files.TimersFile);
         var result = new List<GiftTimer>();
         var titles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var t in data.timers)
@@ -151,7 +151,7 @@ public sealed class ContentLibrary
 
     private static List<LevelReward> loadLevels(string root, List<Item> items)
     {
-        var data = JsonContent.ReadFile<Content.LevelsFile>(root, LevelsFile);
+        var data = JsonContent.ReadFile(root, LevelsFile, ContentJson.Files.LevelsFile);
         if (data.levels.Count == 0) throw new ContentException(LevelsFile, "levels", "the list is empty");
         var result = new List<LevelReward>();
         for (var i = 0; i < data.levels.Count; i++)
@@ -167,7 +167,7 @@ public sealed class ContentLibrary
 
     private static FieldConfig loadBoard(string root, string file, List<Item> items)
     {
-        var data = JsonContent.ReadFile<BoardFile>(root, file);
+        var data = JsonContent.ReadFile(root, file, ContentJson.Files.BoardFile);
         var config = new FieldConfig { width = data.width, height = data.height };
         if (data.startField.Count != data.height)
             throw new ContentException(file, "startField", $"has {data.startField.Count} rows, the board is {data.height} high");

@@ -15,7 +15,7 @@ public static class TaskLoader
 
     public static List<Task> load(string root, IReadOnlyList<Item> items)
     {
-        var files = JsonContent.ReadFolder<TaskFile>(root, Folder);
+        var files = JsonContent.ReadFolder(root, Folder, ContentJson.Files.TaskFile);
         var byItem = new Dictionary<string, Item>(StringComparer.Ordinal);
         foreach (var item in items) byItem.TryAdd(item.id, item);
         var tasks = new List<Task>();

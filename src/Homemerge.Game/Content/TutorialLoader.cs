@@ -10,7 +10,7 @@ public static class TutorialLoader
 
     public static TutorialFile load(string root)
     {
-        var data = JsonContent.ReadFile<TutorialFile>(root, File);
+        var data = JsonContent.ReadFile(root, File, ContentJson.Files.TutorialFile);
         for (var i = 0; i < data.steps.Count; i++)
         {
             var s = data.steps[i];

@@ -57,14 +57,14 @@ public static class RoomContentLoader
         public RoomLibrary read()
         {
             var (sofa, pillows, ottoman) = readMaterials();
-            foreach (var (file, data) in JsonContent.ReadFolder<RoomModelFile>(root, ModelsFolder))
+            foreach (var (file, data) in JsonContent.ReadFolder(root, ModelsFolder, ContentJson.Files.RoomModelFile))
                 modelFiles[Path.GetFileNameWithoutExtension(file)] = (file, data);
             if (modelFiles.Count == 0) throw new ContentException(ModelsFolder, "folder", "holds no model");
             // Every model is checked, also one no room uses yet.
             foreach (var name in modelFiles.Keys.OrderBy(n => n, StringComparer.Ordinal)) model(name, modelFiles[name].File, "file");
 
             var layouts = new Dictionary<string, RoomLayout>(StringComparer.Ordinal);
-            foreach (var (file, data) in JsonContent.ReadFolder<RoomLayoutFile>(root, LayoutsFolder))
+            foreach (var (file, data) in JsonContent.ReadFolder(root, LayoutsFolder, ContentJson.Files.RoomLayoutFile))
             {
                 var name = Path.GetFileNameWithoutExtension(file);
                 layouts[name] = readLayout(name, file, data);
@@ -74,7 +74,7 @@ public static class RoomContentLoader
             for (var id = 1; id <= RoomLibrary.SceneCount; id++)
             {
                 var file = roomFile(id);
-                var data = JsonContent.ReadFile<RoomFile>(root, file);
+                var data = JsonContent.ReadFile(root, file, ContentJson.Files.RoomFile);
                 if (data.setting is not (0 or 1)) throw new ContentException(file, "setting", $"{data.setting} is not 0 or 1");
                 if (data.orientation is not (0 or 1)) throw new ContentException(file, "orientation", $"{data.orientation} is not 0 or 1");
                 var named = data.setting * 2 + data.orientation + 1;
@@ -92,7 +92,7 @@ public static class RoomContentLoader
 
         private (MeshMaterial[] Sofa, MeshMaterial[] Pillows, MeshMaterial[] Ottoman) readMaterials()
         {
-            var data = JsonContent.ReadFile<RoomMaterialsFile>(root, MaterialsFile);
+            var data = JsonContent.ReadFile(root, MaterialsFile, ContentJson.Files.RoomMaterialsFile);
             for (var i = 0; i < data.materials.Count; i++)
             {
                 var m = data.materials[i];
