@@ -50,33 +50,44 @@ if (!GameWindow.DisplayAvailable())
     return 1;
 }
 NativeEnvironment.SkipComposeTable();
-JitProfile.Start(AtlasCache.DefaultFolder());
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
 if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } topic)
 {
     Homemerge.Engine.Diagnostics.DebugLog.AddSink(new TraceSink(topic));
 }
 // Closed last, after the game has stopped its sounds and the window is gone.
-using var audio = DesktopAudio.Start(Warn);
+using var audio = new AudioSlot();
 var contentFolder = Path.Combine(AppContext.BaseDirectory, "Content");
 var dataFolder = SaveFolder.Resolve(options.DataDir);
-// The atlas, the game and the window each take a good part of the start: they get ready side by side.
+// The atlas, the game and the window each take a good part of the start: they get ready side by side,
+// each on a thread of its own (starting the thread pool first would cost the window some milliseconds).
 // raylib's notes on every picture it decodes stay out of the output, whichever thread gets there first.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-var atlasLoad = Task.Run(() => AtlasBuilder.Load(contentFolder, AtlasCache.DefaultFolder(), windowOpen: false));
-var gameStart = Task.Run(() => GameApp.Start(new GameStartup
+static Task<T> Beside<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+var atlasLoad = Beside(() => AtlasBuilder.Load(contentFolder, AtlasCache.DefaultFolder(), windowOpen: false));
+var gameStart = Beside(() =>
 {
-    DataFolder = dataFolder,
-    Fresh = options.Fresh,
-    Landscape = options.Landscape,
-    Portrait = options.Portrait,
-    // HOMEMERGE_GROUPS=0 puts a new save in group 0 of every player group instead of drawing them (the window tests).
-    GroupRandom = Environment.GetEnvironmentVariable("HOMEMERGE_GROUPS") == "0" ? FirstGroups.instance : null,
-    Dev = options.Dev,
-    SkipTutorial = options.SkipTutorial,
-    OpenRoomAtStart = !options.Board,
-    ContentFolder = contentFolder,
-}));
+    // The start's profile and the sound device serve the game's start: they get ready on its
+    // thread, not in front of the window.
+    JitProfile.Start(AtlasCache.DefaultFolder());
+    audio.Backend = DesktopAudio.Start(Warn);
+    var started = GameApp.Start(new GameStartup
+    {
+        DataFolder = dataFolder,
+        Fresh = options.Fresh,
+        Landscape = options.Landscape,
+        Portrait = options.Portrait,
+        // HOMEMERGE_GROUPS=0 puts a new save in group 0 of every player group instead of drawing them (the window tests).
+        GroupRandom = Environment.GetEnvironmentVariable("HOMEMERGE_GROUPS") == "0" ? FirstGroups.instance : null,
+        Dev = options.Dev,
+        SkipTutorial = options.SkipTutorial,
+        OpenRoomAtStart = !options.Board,
+        ContentFolder = contentFolder,
+    });
+    // The scene's objects start here too, so the first frame on the window's thread has less to do.
+    GameApp.RunStarts();
+    return started;
+});
 var window = new GameWindow(Warn)
 {
     PlacementPath = Path.Combine(dataFolder, WindowPlacement.FileName),
@@ -130,3 +141,11 @@ finally
     window.Close();
 }
 return exitCode;
+
+/// <summary>The sound device, once the game's start has opened it; closed with the program.</summary>
+file sealed class AudioSlot : IDisposable
+{
+    public IDisposable? Backend { get; set; }
+
+    public void Dispose() => Backend?.Dispose();
+}

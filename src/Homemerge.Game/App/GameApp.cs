@@ -124,6 +124,17 @@ public static class GameApp
 
     public static void Frame(double deltaSeconds) => FrameLoop.RunFrame(deltaSeconds);
 
+    /// <summary>
+    /// Starts the objects the scene load made and commits what they saved, ahead of the first
+    /// frame and on the calling thread: a host that starts the game on a worker calls it there,
+    /// so the window's first frame has that much less to do. Frames would do the same.
+    /// </summary>
+    public static void RunStarts()
+    {
+        Lifecycle.RunStarts();
+        FrameLoop.CommitSave();
+    }
+
     public static void SetFocus(bool focused) => Lifecycle.SendFocus(focused);
 
     public static void Shutdown()
