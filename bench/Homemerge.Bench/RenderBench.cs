@@ -17,6 +17,9 @@ public static partial class RenderBench
     private const int RedrawFrames = 180;
     private const int SteadyFrames = 240;
     private const int StartFrames = 20;
+    // The release build's start against a bare window spreads the most of all (a fifth either way):
+    // each round starts both several times, in turn, so both bests come near their floors.
+    private const int ReleaseStartPairs = 3;
     private const int RoomFrames = 240;
     public const double RoomBudgetMs = 16;
 
@@ -157,12 +160,15 @@ public static partial class RenderBench
                 if (release != null)
                 {
                     var releaseRun = () => ChildRun.Program(release, ["--data-dir", data, "--board", "--frames", Frames(StartFrames)], cache, windowTitle: "Homemerge");
-                    var (shipped, bareAgain) = Pair(!gameFirst, releaseRun, windowRun);
-                    Report(output, "start-up release build", shipped, shipped.ShownMs, "ms to the first frame shown");
-                    Report(output, "start-up bare window", bareAgain, bareAgain.ShownMs, "ms to the first frame shown");
-                    Add("startRelease", shipped.ShownMs);
-                    Add("bareStartRelease", bareAgain.ShownMs);
-                    Add("ratio-startRelease", shipped.ShownMs / bareAgain.ShownMs);
+                    for (var pair = 0; pair < ReleaseStartPairs; pair++)
+                    {
+                        var (shipped, bareAgain) = Pair((pair % 2 == 0) != gameFirst, releaseRun, windowRun);
+                        Report(output, "start-up release build", shipped, shipped.ShownMs, "ms to the first frame shown");
+                        Report(output, "start-up bare window", bareAgain, bareAgain.ShownMs, "ms to the first frame shown");
+                        Add("startRelease", shipped.ShownMs);
+                        Add("bareStartRelease", bareAgain.ShownMs);
+                        Add("ratio-startRelease", shipped.ShownMs / bareAgain.ShownMs);
+                    }
                 }
 
                 // The room costs the most time of a round and spreads little: every other round is enough.
