@@ -23,12 +23,22 @@ public static class JsonContent
     {
         var dir = Path.Combine(root, folder);
         if (!Directory.Exists(dir)) throw new ContentFileException(folder, "folder", "the folder is missing");
-        var files = Directory.GetFiles(dir, "*.json").OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal);
-        return files.Select(f => (Relative(root, f), ReadFile(root, Relative(root, f), record))).ToList();
+        var files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
+        var read = new List<(string File, T Data)>(files.Length);
+        foreach (var file in files)
+        {
+            var relative = Relative(root, file);
+            read.Add((relative, ReadFile(root, relative, record)));
+        }
+        return read;
     }
 
     public static T ReadFile<T>(string root, string relativePath, JsonTypeInfo<T> record)
     {
+        // A reader made with other options would let a misspelt field pass unnoticed.
+        if (record.Options.UnmappedMemberHandling != System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)
+            throw new ArgumentException("content records are read with JsonContent.NewOptions()", nameof(record));
         var path = Path.Combine(root, relativePath);
         string text;
         try
