@@ -29,17 +29,19 @@ public static class JsonContent
         foreach (var file in files)
         {
             var relative = Relative(root, file);
-            read.Add((relative, ReadFile(root, relative, record)));
+            read.Add((relative, Read(file, relative, record)));
         }
         return read;
     }
 
-    public static T ReadFile<T>(string root, string relativePath, JsonTypeInfo<T> record)
+    public static T ReadFile<T>(string root, string relativePath, JsonTypeInfo<T> record) =>
+        Read(Path.Combine(root, relativePath), relativePath, record);
+
+    private static T Read<T>(string path, string relativePath, JsonTypeInfo<T> record)
     {
         // A reader made with other options would let a misspelt field pass unnoticed.
         if (record.Options.UnmappedMemberHandling != System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)
             throw new ArgumentException("content records are read with JsonContent.NewOptions()", nameof(record));
-        var path = Path.Combine(root, relativePath);
         string text;
         try
         {
