@@ -13,6 +13,9 @@ public sealed class PointerEventData
 
     public Scene.GameObject? PressTarget { get; internal set; }
 
+    /// <summary>The drag ends because the game took the press away (a window opened over it), not by a release.</summary>
+    public bool Cancelled { get; internal set; }
+
     /// <summary>Wheel notches of a scroll event; 0 otherwise.</summary>
     public float ScrollDelta { get; internal set; }
 }

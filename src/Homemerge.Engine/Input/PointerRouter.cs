@@ -81,6 +81,31 @@ public static class PointerRouter
         FindHandler<IPointerClickHandler>(pressed)?.OnPointerClick(data);
     }
 
+    /// <summary>
+    /// Ends the press under way as though it had not been made: a drag ends cancelled, so its
+    /// handler puts back what it carried, and the release still to come reaches nothing.
+    /// </summary>
+    public static void Cancel()
+    {
+        if (!isDown) return;
+        isDown = false;
+        pressed = null;
+        if (!dragging) return;
+        dragging = false;
+        var target = dragTarget;
+        dragTarget = null;
+        if (target is not { IsAlive: true }) return;
+        data.Cancelled = true;
+        try
+        {
+            target.GetComponent<IEndDragHandler>()?.OnEndDrag(data);
+        }
+        finally
+        {
+            data.Cancelled = false;
+        }
+    }
+
     /// <summary>The graphic a pointer at this canvas point would hit.</summary>
     public static Graphic? HitTest(Vector2 position)
     {

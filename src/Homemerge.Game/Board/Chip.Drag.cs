@@ -91,6 +91,18 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             endDragShared();
             return;
         }
+        if (data.Cancelled)
+        {
+            // A window opened over the drag: the chip goes back where it was, nothing lands under it.
+            lift(false);
+            move();
+            isDragging = false;
+            showSelection(true);
+            removeCanvas();
+            overChipId = -1;
+            endDragShared();
+            return;
+        }
         var inventory = InventoryController.instance;
         var overBag = inventory?.inventoryButton != null
             && Vector3.Distance(inventory.inventoryButton.Transform.Position, Transform.Position) < DropReach;

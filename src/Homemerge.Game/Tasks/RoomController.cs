@@ -228,6 +228,10 @@ public sealed class RoomController : Component
     private IEnumerator<Wait> nextRoomRoutine()
     {
         yield return Wait.Seconds(1.5);
+        // Nothing opened in the finished room may act on the fresh one (a style picked there
+        // would be written for a task that starts over).
+        UIController.hideAllPopups();
+        Furniture.instance = null;
         RoomUI.instance?.takeBackPointer();
         var oldId = sceneId;
         UIController.instance?.showHideSplash(() => SceneManager.Unload(oldId));
@@ -242,6 +246,8 @@ public sealed class RoomController : Component
                 t.active = t.activeStarted;
                 t.variant = -1;
             }
+        // The fresh room's tasks need twice as much: what was ready a moment ago may not be now.
+        Badge.updateView();
         StartRoutine(init());
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Tweens;
 
 namespace Homemerge.Game.Tasks;
 
@@ -27,18 +28,33 @@ public sealed class RoomUI : Component
     protected override void OnEnable()
     {
         if (taskPointer == null) return;
+        if (showTask) pointAtTask();
+        else taskPointer.SetActive(false);
+    }
+
+    public const float PulseScale = 1.3f;
+    public const float PulseSeconds = 0.25f;
+
+    /// <summary>
+    /// Points at <see cref="Furniture.instance"/>'s bubble and makes it pulse twice, so the eye
+    /// finds where the task's piece goes; also when the room is on show already.
+    /// </summary>
+    public void pointAtTask()
+    {
+        showTask = false;
+        if (taskPointer == null) return;
         var bubble = Furniture.instance?.taskGO;
-        if (showTask && bubble != null)
-        {
-            taskPointer.SetActive(true);
-            taskPointer.Transform.SetParent(bubble.Transform, worldPositionStays: false);
-            taskPointer.Transform.LocalPosition = Vector3.Zero;
-            showTask = false;
-        }
-        else
+        if (bubble is not { IsAlive: true } || !bubble.ActiveSelf)
         {
             taskPointer.SetActive(false);
+            return;
         }
+        taskPointer.SetActive(true);
+        taskPointer.Transform.SetParent(bubble.Transform, worldPositionStays: false);
+        taskPointer.Transform.LocalPosition = Vector3.Zero;
+        var t = bubble.Transform;
+        TweenRunner.Kill(t, complete: true);
+        TweenRunner.Scale(t, PulseScale, PulseSeconds).SetLoops(4, LoopType.Yoyo).Recycled();
     }
 
     /// <summary>Takes the pointer back from a room that is going away.</summary>

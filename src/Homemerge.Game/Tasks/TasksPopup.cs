@@ -67,7 +67,9 @@ public sealed class TasksPopup : Component
         Furniture.instance = task.furniture;
         RoomUI.showTask = true;
         UIController.hidePopup(UIController.TasksPopup);
-        UIController.showScreen(UIController.RoomScreen);
+        // Already in the room: no screen change will come to point at the bubble.
+        if (RoomUI.instance is { } room && room.GameObject.ActiveInHierarchy) room.pointAtTask();
+        else UIController.showScreen(UIController.RoomScreen);
     }
 
     private static Task? taskAt(Transform taskTr)

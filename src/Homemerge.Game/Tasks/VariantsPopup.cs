@@ -36,8 +36,11 @@ public sealed class VariantsPopup : Component
 
     public void selectClick()
     {
-        var task = Furniture.instance?.task;
-        if (task != null) task.variant = variantId;
+        var furniture = Furniture.instance;
+        var task = furniture?.task;
+        // Only a piece that is finished in the room on show has a style to keep: a style for a
+        // task that started over would count it as completed.
+        if (task is { completed: true } && furniture!.IsAlive) task.variant = variantId;
         UIController.hidePopup(UIController.VariantsPopup);
     }
 

@@ -53,6 +53,8 @@ public sealed class TutorialController : Component
     /// <summary>The panel that shows a board step's text; the item panel steps aside for it.</summary>
     public GameObject? infoPanel;
     public GameObject? itemPanel;
+    /// <summary>Buttons the overlay never takes from the player: the settings and the way home.</summary>
+    public List<GameObject> alwaysReachable = new();
 
     // The button a separate hand points at, while one is up.
     private GameObject? separateTarget;
@@ -67,6 +69,13 @@ public sealed class TutorialController : Component
 
     /// <summary>The current step itself is on screen (not only a separate hand).</summary>
     public bool isStepShowing => shownStep != null && ReferenceEquals(shownStep, step);
+
+    /// <summary>What a hand waits for the player to tap: a Click step's button, or a separate hand's.</summary>
+    public GameObject? forcedTarget =>
+        isStepShowing && step!.type == TutorialStepType.Click && step.goForHand is { IsAlive: true } target ? target : separateHandTarget;
+
+    /// <summary>Whether the popup holds what a hand waits for: closing it would leave the hand pointing at nothing.</summary>
+    public bool holds(Popup popup) => forcedTarget is { } target && target.Transform.IsChildOf(popup.Transform);
 
     static TutorialController() => ProcessState.Register(() =>
     {
@@ -123,6 +132,80 @@ public sealed class TutorialController : Component
     protected override void OnUpdate()
     {
         if (DevMode.enabled && Keyboard.WentDown(Key.Y)) skipAll();
+    }
+
+    // After everything that may have opened a popup or changed the screen this frame.
+    protected override void OnLateUpdate() => updateOverlay();
+
+    /// <summary>
+    /// The overlay is up only while the player can see and tap what it waits for. A target off
+    /// screen or under a popup would leave a dim screen that takes every tap, so the overlay
+    /// waits, and the target sinks back into its own layer under the popup until it shows again.
+    /// </summary>
+    public void updateOverlay()
+    {
+        var target = forcedTarget;
+        var up = target != null && isReachable(target);
+        if (tutorialOverlay != null && tutorialOverlay.ActiveSelf != up) tutorialOverlay.SetActive(up);
+        if (target != null) raise(target, up);
+        foreach (var button in alwaysReachable)
+        {
+            if (!button.IsAlive || ReferenceEquals(button, target)) continue;
+            var lift = up && isReachable(button);
+            if (lift && !lifted.ContainsKey(button)) liftLayer(button);
+            else if (!lift && lifted.ContainsKey(button)) dropLayer(button);
+        }
+    }
+
+    /// <summary>Seen and tappable: shown, in a screen that is shown, and under no open popup but its own.</summary>
+    public bool isReachable(GameObject target)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchy) return false;
+        Popup? own = null;
+        for (var t = target.Transform; t != null; t = t.Parent)
+        {
+            var window = t.GameObject.GetComponent<Popup>();
+            if (window == null) continue;
+            if (UIController.screens.TryGetValue(window.GameObject.Name, out var screen) && ReferenceEquals(screen, window))
+            {
+                if (window.GameObject.GetComponent<Canvas>() is { Enabled: false }) return false;
+            }
+            else if (window.isClosing) return false;
+            else own ??= window;
+        }
+        foreach (var popup in UIController.popups.Values)
+        {
+            if (!popup.IsAlive || ReferenceEquals(popup, own) || popup.isClosing || !popup.GameObject.ActiveInHierarchy) continue;
+            if (own == null || popup.Transform.SiblingIndex > own.Transform.SiblingIndex) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A lifted target draws above the overlay while the overlay is up, and in its own place otherwise.</summary>
+    private void raise(GameObject target, bool up)
+    {
+        if (!lifted.TryGetValue(target, out var was) || !was.Canvas.IsAlive) return;
+        var canvas = was.Canvas;
+        var sorting = up || (!was.Added && was.Override);
+        var order = up ? HandSortingOrder : was.Order;
+        if (canvas.OverrideSorting != sorting) canvas.OverrideSorting = sorting;
+        if (canvas.SortingOrder != order) canvas.SortingOrder = order;
+    }
+
+    /// <summary>Gives the target a layer above the overlay that takes its own taps, remembering how its canvas was.</summary>
+    private void liftLayer(GameObject target)
+    {
+        if (!lifted.TryGetValue(target, out var was))
+        {
+            var own = target.GetComponent<Canvas>();
+            was = own != null
+                ? (own, false, own.OverrideSorting, own.SortingOrder, own.HitTesting)
+                : (target.AddComponent<Canvas>(), true, false, 0, true);
+            lifted[target] = was;
+        }
+        was.Canvas.OverrideSorting = true;
+        was.Canvas.SortingOrder = HandSortingOrder;
+        was.Canvas.HitTesting = true;
     }
 
     public void checkTutorial()
@@ -234,22 +317,26 @@ public sealed class TutorialController : Component
         }
         // A separate hand holds the overlay up: it steps aside, or this step could never show.
         if (separateTarget != null) removeSeparateHand();
-        if (tutorialOverlay != null && tutorialOverlay.ActiveSelf)
+        if (forcedTarget != null)
         {
             DebugLog.Log("Tutorial hand already active: " + currentStep.ToString(CultureInfo.InvariantCulture));
             return;
         }
         DebugLog.Log("Instantiate hand " + currentStep.ToString(CultureInfo.InvariantCulture) + " " + (SceneManager.ActiveScene?.Name ?? ""));
         s.goForHand = s.buttonForClick.GameObject;
-        if (overlayText != null)
-        {
-            overlayText.Value = s.shownDesc;
-            overlayText.Transform.Parent!.GameObject.SetActive(s.desc.Length > 0);
-        }
-        tutorialOverlay?.SetActive(true);
+        showOverlayText(s.shownDesc);
         instantiateHand();
         shownStep = s;
         animClickHand();
+        updateOverlay();
+    }
+
+    /// <summary>A forced tap always says in words what to do, not only with the hand.</summary>
+    private void showOverlayText(string hint)
+    {
+        if (overlayText == null) return;
+        overlayText.Value = hint;
+        overlayText.Transform.Parent!.GameObject.SetActive(hint.Length > 0);
     }
 
     private bool showMerge(TutorialStep s)
@@ -320,6 +407,7 @@ public sealed class TutorialController : Component
         showInfoPanel(false);
         completeStep();
         isShowing = false;
+        updateOverlay();
     }
 
     public void completeStep()
@@ -350,20 +438,12 @@ public sealed class TutorialController : Component
         hand.SetActive(true);
         tutorialArrowGO = hand;
         buttonForClick?.AddListener(action);
-        var canvas = goForHand.GetComponent<Canvas>();
-        if (!lifted.ContainsKey(goForHand))
-            lifted[goForHand] = canvas != null
-                ? (canvas, false, canvas.OverrideSorting, canvas.SortingOrder, canvas.HitTesting)
-                : (canvas = goForHand.AddComponent<Canvas>(), true, false, 0, true);
-        canvas ??= lifted[goForHand].Canvas;
-        canvas.OverrideSorting = true;
-        canvas.SortingOrder = HandSortingOrder;
-        canvas.HitTesting = true;
+        liftLayer(goForHand);
         isShowing = true;
     }
 
-    /// <summary>Points a hand at a single button until it is tapped; it completes no step.</summary>
-    public void instantiateHandSeparately(GameObject goForHand, Button? buttonForClick)
+    /// <summary>Points a hand at a single button until it is tapped, with <paramref name="hint"/> over the dimmed screen; it completes no step.</summary>
+    public void instantiateHandSeparately(GameObject goForHand, Button? buttonForClick, string hint = "")
     {
         if (goForHand.Transform.Find(HandName) != null) return;
         // Not over a step on screen: the step's own hand and overlay would be taken away with it.
@@ -377,9 +457,10 @@ public sealed class TutorialController : Component
         };
         instantiateHand(goForHand, buttonForClick, remove);
         separateTarget = goForHand;
-        overlayText?.Transform.Parent!.GameObject.SetActive(false);
+        showOverlayText(hint);
         animClickHand();
-        tutorialOverlay?.SetActive(true);
+        // Up now if the button shows; otherwise when it does.
+        updateOverlay();
     }
 
     private void removeSeparateHand()
@@ -393,7 +474,7 @@ public sealed class TutorialController : Component
             dropLayer(target);
         }
         isShowing = false;
-        tutorialOverlay?.SetActive(false);
+        updateOverlay();
     }
 
     public void animClickHand()
@@ -471,12 +552,8 @@ public sealed class TutorialController : Component
         instantiateHand();
     }
 
-    public void handCanvasEnable()
-    {
-        if (isFinish || step?.goForHand is not { IsAlive: true } target) return;
-        var canvas = target.GetComponent<Canvas>();
-        if (canvas != null) canvas.OverrideSorting = true;
-    }
+    /// <summary>After a screen change: the overlay and the lifted target follow what is now shown.</summary>
+    public void handCanvasEnable() => updateOverlay();
 
     private void hideArrow()
     {

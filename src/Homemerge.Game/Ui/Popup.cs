@@ -2,6 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Input;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
@@ -36,6 +37,10 @@ public sealed class Popup : Component
     {
         DebugLog.Log("showPopup " + GameObject.Name);
         isClosing = false;
+        // A drag under way would land under the window.
+        PointerRouter.Cancel();
+        // The window opened last is drawn over the others, and Escape closes it first.
+        if (Transform.Parent is { } parent && Transform.SiblingIndex != parent.ChildCount - 1) Transform.SetAsLastSibling();
         if (tween != null)
         {
             TweenRunner.Kill(tween, complete: true);

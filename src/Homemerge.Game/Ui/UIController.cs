@@ -87,21 +87,46 @@ public sealed class UIController : Component
     {
         // Developer key: nothing in the game opens the energy offer on demand.
         if (DevMode.enabled && Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
-        // While the tutorial shows a step its overlay takes every tap, so the settings would open out of reach.
-        if (Keyboard.WentDown(Key.Escape) && !hideTopPopup() && TutorialController.instance?.isStepShowing != true) showPopup(SettingsPopup);
+        if (Keyboard.WentDown(Key.Escape)) escape();
     }
 
     /// <summary>
-    /// Escape closes the popup drawn on top; false when none is open (Escape then opens the
-    /// settings). A top popup that only its own buttons close stays, and so does what is under it.
+    /// Escape closes the popup drawn on top, or opens the settings when none is open. A top
+    /// popup that only its own buttons close stays, and so does what is under it. A popup that
+    /// holds what the tutorial's hand waits for stays too (the hand would point at nothing):
+    /// the settings open over it instead, so Quit is always in reach.
     /// </summary>
-    public static bool hideTopPopup()
+    public static void escape()
+    {
+        var top = topPopup();
+        if (top == null)
+        {
+            showPopup(SettingsPopup);
+            return;
+        }
+        if (!top.closableByPlayer) return;
+        if (TutorialController.instance?.holds(top) == true)
+        {
+            if (top.GameObject.Name != SettingsPopup) showPopup(SettingsPopup);
+            return;
+        }
+        top.hidePopup();
+    }
+
+    /// <summary>The open popup drawn over the others, not counting one already sliding out.</summary>
+    public static Popup? topPopup()
     {
         Popup? top = null;
         foreach (var p in popups.Values)
             if (p.IsAlive && p.GameObject.ActiveInHierarchy && !p.isClosing && (top == null || p.Transform.SiblingIndex > top.Transform.SiblingIndex)) top = p;
-        if (top is { closableByPlayer: true }) top.hidePopup();
-        return top != null;
+        return top;
+    }
+
+    /// <summary>Closes every open popup the player may close: nothing asked in one survives what is about to change.</summary>
+    public static void hideAllPopups()
+    {
+        foreach (var p in popups.Values)
+            if (p.IsAlive && p.closableByPlayer && p.GameObject.ActiveSelf && !p.isClosing) p.hidePopup();
     }
 
     public static void showPopup(string title)

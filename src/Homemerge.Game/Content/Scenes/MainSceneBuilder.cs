@@ -141,7 +141,17 @@ public sealed class MainSceneBuilder : ISceneBuilder
         tutorial.infoPanel = tutorialInfoPanel.GameObject;
         tutorial.itemPanel = itemPanel.GameObject;
         tutorial.descInfoText = tutorialInfoPanel.Transform.Find("EmptyText")?.GameObject.GetComponent<Text>();
+        foreach (var path in reachableOverOverlay)
+            if (canvasTr.Find(path) is { } reachable) tutorial.alwaysReachable.Add(reachable.GameObject);
     }
+
+    /// <summary>What the tutorial's overlay leaves in reach: the settings (and Quit in them) and the way home.</summary>
+    private static readonly string[] reachableOverOverlay =
+    {
+        UIController.BoardScreen + "/" + SettingsPopupBuilder.GearButton,
+        UIController.RoomScreen + "/" + SettingsPopupBuilder.GearButton,
+        UIController.BoardScreen + "/RoomButton",
+    };
 
     /// <summary>The full-screen fade between screens, in a layer above everything else.</summary>
     private static Image buildSplash(Transform canvas)
