@@ -189,6 +189,8 @@ public class Currency : Component
         updateView();
     }
 
+    public const string LevelReadyHint = "Your next level is ready! Tap the star.";
+
     public void updateExpView(int amount)
     {
         var lvl = LevelController.level;
@@ -206,7 +208,7 @@ public class Currency : Component
         {
             var button = GameObject.GetComponent<Button>();
             if (button != null && Transform.Find("Hand(Clone)") == null)
-                TutorialController.instance?.instantiateHandSeparately(GameObject, button);
+                TutorialController.instance?.instantiateHandSeparately(GameObject, button, LevelReadyHint);
         }
     }
 

@@ -73,6 +73,8 @@ public sealed class LevelPopup : Component
         rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
     }
 
+    public const string LevelUpHint = "Tap Level up! to collect your rewards.";
+
     public void updateView()
     {
         DebugLog.Log("LevelPopup updateView");
@@ -82,7 +84,7 @@ public sealed class LevelPopup : Component
         readyGlow?.SetActive(ready);
         if (hintText != null) hintText.Value = hint();
         if (ready && LevelController.level == 1)
-            TutorialController.instance?.instantiateHandSeparately(levelUpButton.GameObject, levelUpButton);
+            TutorialController.instance?.instantiateHandSeparately(levelUpButton.GameObject, levelUpButton, LevelUpHint);
     }
 
     public void levelUpClick()

@@ -447,7 +447,14 @@ public sealed class TutorialController : Component
     {
         if (goForHand.Transform.Find(HandName) != null) return;
         // Not over a step on screen: the step's own hand and overlay would be taken away with it.
-        if (isShowing) return;
+        if (isStepShowing) return;
+        // One separate hand at a time: a new one takes over from one whose button is out of
+        // sight (the star's hand, once its tap opened the level popup over it).
+        if (separateHandTarget is { } older)
+        {
+            if (isReachable(older)) return;
+            removeSeparateHand();
+        }
         Action? remove = null;
         remove = () =>
         {

@@ -13,6 +13,7 @@ namespace Homemerge.Game.Ui;
 public sealed class GameUI : Component
 {
     public const string FreeText = "free";
+    public const string FreeRefillHint = "Your first refill is free: tap it!";
     public const string FreeSpeedUpKey = "TUTORIAL_SPEEDUP";
     public const string FreeSpeedUpTask = "1_Task_1_7";
     public const string EmptyDescription = "Select Item";
@@ -96,7 +97,7 @@ public sealed class GameUI : Component
         if (showSpeedUp && Platform.Store.GetInt(FreeSpeedUpKey, 0) == 0 && TaskLookup.completed(FreeSpeedUpTask))
         {
             setText(speedUpPriceText, FreeText);
-            if (speedUpButton != null) TutorialController.instance?.instantiateHandSeparately(speedUpButton.GameObject, speedUpButton);
+            if (speedUpButton != null) TutorialController.instance?.instantiateHandSeparately(speedUpButton.GameObject, speedUpButton, FreeRefillHint);
             Platform.Store.SetInt(FreeSpeedUpKey, 1);
         }
     }

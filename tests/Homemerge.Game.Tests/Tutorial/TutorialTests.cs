@@ -246,6 +246,50 @@ public sealed class TutorialTests
         Assert.NotNull(hand);
     }
 
+    [Fact]
+    public void escape_never_takes_away_the_popup_a_step_points_into_but_the_settings_stay_in_reach()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "CompleteClick");
+        untilShown(host, "CompleteClick");
+        host.Step(0.3);
+        host.Press(Engine.Input.Key.Escape);
+        host.Step(0.5);
+        Assert.True(UIController.isPopupOpen(UIController.TaskPopup), "Escape closed the popup the hand points into");
+        // The settings open over it instead, with the overlay out of their way.
+        Assert.True(UIController.isPopupOpen(UIController.SettingsPopup));
+        Assert.Same(UIController.popups[UIController.SettingsPopup], UIController.topPopup());
+        Assert.False(controller.tutorialOverlay!.ActiveSelf);
+        host.Press(Engine.Input.Key.Escape);
+        host.Step(0.5);
+        Assert.False(UIController.isPopupOpen(UIController.SettingsPopup));
+        Assert.True(controller.tutorialOverlay.ActiveSelf);
+        tapTarget(host, "CompleteClick");
+        Assert.Equal("Sofa", current);
+    }
+
+    [Fact]
+    public void escape_keeps_the_level_popup_while_its_hand_points_at_level_up()
+    {
+        using var host = HeadlessHost.Start(dev: true);
+        while (!LevelController.availableToLevelUp) host.Press(Engine.Input.Key.C);
+        host.Step(1);
+        host.Tap(Currency.exp!.GameObject);
+        host.Step(0.6);
+        var popup = UIController.popups[UIController.LevelPopup];
+        var levelUp = popup.GameObject.GetComponent<LevelPopup>()!.levelUpButton!;
+        Assert.Same(levelUp.GameObject, controller.separateHandTarget);
+        host.Press(Engine.Input.Key.Escape);
+        host.Step(0.5);
+        Assert.True(popup.GameObject.ActiveSelf);
+        host.Press(Engine.Input.Key.Escape);
+        host.Step(0.5);
+        host.Tap(levelUp.GameObject);
+        host.Step(2.5);
+        Assert.Equal(2, LevelController.level);
+        Assert.False(controller.tutorialOverlay!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(-3)]
     [InlineData(500)]
