@@ -7,13 +7,12 @@ namespace Homemerge.Desktop.Tests;
 public sealed class LevelWindowTests : IDisposable
 {
     private static readonly Color ButtonGreen = new(0x6C, 0xBF, 0x45, 255);
-    private static readonly Color TitleRibbon = new(0xE9, 0xA2, 0x3B, 255);
 
-    private sealed record Layout(int Width, int Height, (int X, int Y) LevelStar, (int X0, int Y0, int X1, int Y1) PopupTitle, (int X0, int Y0, int X1, int Y1) LevelUpButton);
+    private sealed record Layout(int Width, int Height, (int X, int Y) LevelStar, (int X0, int Y0, int X1, int Y1) LevelUpButton);
 
     // Canvas points and rectangles (pixels from the top left). The landscape popup is drawn at 0.8.
-    private static readonly Layout Portrait = new(1080, 1920, (142, 115), (300, 440, 780, 520), (350, 1285, 730, 1375));
-    private static readonly Layout Landscape = new(1920, 1080, (626, 66), (800, 150, 1120, 210), (830, 785, 1090, 855));
+    private static readonly Layout Portrait = new(1080, 1920, (142, 115), (350, 1285, 730, 1375));
+    private static readonly Layout Landscape = new(1920, 1080, (626, 66), (830, 785, 1090, 855));
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-level-" + Guid.NewGuid().ToString("N"));
 
@@ -72,7 +71,8 @@ public sealed class LevelWindowTests : IDisposable
             var star = XDo.ToWindow(id, layout.LevelStar, layout.Width, layout.Height);
             XDo.Click(id, star);
             var area = (layout.LevelUpButton.X1 - layout.LevelUpButton.X0) * (layout.LevelUpButton.Y1 - layout.LevelUpButton.Y0);
-            watch.Until(s => countIn(s, TitleRibbon, layout.PopupTitle, 20) > area / 5 && countIn(s, ButtonGreen, layout.LevelUpButton) > area / 4,
+            // At level 1 the tutorial's hand dims the popup around its button: only the button shows as it is.
+            watch.Until(s => countIn(s, ButtonGreen, layout.LevelUpButton) > area / 4,
                 "the level popup with a usable level-up button", () => XDo.Click(id, star));
 
             XDo.Click(id, XDo.ToWindow(id, centre(layout.LevelUpButton), layout.Width, layout.Height));

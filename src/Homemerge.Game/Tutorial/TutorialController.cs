@@ -146,7 +146,11 @@ public sealed class TutorialController : Component
     {
         var target = forcedTarget;
         var up = target != null && isReachable(target);
-        if (tutorialOverlay != null && tutorialOverlay.ActiveSelf != up) tutorialOverlay.SetActive(up);
+        if (tutorialOverlay != null && tutorialOverlay.ActiveSelf != up)
+        {
+            if (up) placeOverlayText(target!);
+            tutorialOverlay.SetActive(up);
+        }
         if (target != null) raise(target, up);
         foreach (var button in alwaysReachable)
         {
@@ -329,6 +333,19 @@ public sealed class TutorialController : Component
         shownStep = s;
         animClickHand();
         updateOverlay();
+    }
+
+    /// <summary>Distance of the text's tag from the screen's edge, in canvas units.</summary>
+    public const float OverlayTextInset = 260f;
+
+    /// <summary>The words stand at the edge away from the target, so they cover neither it nor the window it is in.</summary>
+    private void placeOverlayText(GameObject target)
+    {
+        if (overlayText?.Transform.Parent is not RectTransform tag || tutorialOverlay?.Transform is not RectTransform screen) return;
+        var (min, max) = screen.WorldRect();
+        var high = UiTree.CentreOf(target).Y > (min.Y + max.Y) / 2;
+        var anchor = new Vector2(0.5f, high ? 0f : 1f);
+        tag.Place(anchor, tag.SizeDelta, new Vector2(0, high ? OverlayTextInset : -OverlayTextInset));
     }
 
     /// <summary>A forced tap always says in words what to do, not only with the hand.</summary>
