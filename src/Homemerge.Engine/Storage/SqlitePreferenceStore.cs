@@ -536,8 +536,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _ => null,
             };
             // One bad value is not a lost game: it reads as its default until the game writes it again.
-            if (value == null) warnings.Add($"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\"; it reads as its default.");
-            else cache[key] = value;
+            if (value != null) cache[key] = value;
+            else if (type == IntType && storage == "integer")
+                warnings.Add($"The value of key \"{key}\" is stored as integer {reader.GetInt64(3).ToString(CultureInfo.InvariantCulture)}, which does not fit in an int; it reads as its default.");
+            else warnings.Add($"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\"; it reads as its default.");
         }
     }
 
