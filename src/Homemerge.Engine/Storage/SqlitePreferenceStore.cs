@@ -210,7 +210,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     rowWrittenInCommit();
                 }
                 foreach (var part in parts)
-                    if (part.HasChanges) part.Write(transaction, rowWrittenInCommit);
+                    if (part.HasChanges) WritePart(part, transaction);
                 transaction.Commit();
                 pending.Clear();
                 pendingDeleteAll = false;
@@ -323,6 +323,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A part's rows are written under a savepoint of their own: a table that refuses them (a
+    /// trigger, a view, a constraint) loses that part's rows, never the commit's preference changes.
+    /// </summary>
+    private void WritePart(ICommitPart part, SqliteTransaction transaction)
+    {
+        const string savepoint = "part";
+        transaction.Save(savepoint);
+        try
+        {
+            part.Write(transaction, rowWrittenInCommit);
+        }
+        catch (SqliteException ex) when (IsRefusal(ex))
+        {
+            transaction.Rollback(savepoint);
+            transaction.Release(savepoint);
+            part.Refused(transaction, ex);
+            return;
+        }
+        transaction.Release(savepoint);
+    }
+
+    /// <summary>
+    /// What the table itself refuses. A full disk or a failing file fails the whole commit instead,
+    /// and everything in it is tried again with the next one.
+    /// </summary>
+    private static bool IsRefusal(SqliteException ex) => ex.SqliteErrorCode is
+        SQLitePCL.raw.SQLITE_CONSTRAINT or SQLitePCL.raw.SQLITE_ERROR or SQLitePCL.raw.SQLITE_MISMATCH or SQLitePCL.raw.SQLITE_TOOBIG;
 
     private bool PartsHaveChanges()
     {
