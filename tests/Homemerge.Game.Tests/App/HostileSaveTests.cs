@@ -5,6 +5,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
 
@@ -163,6 +164,60 @@ public sealed class HostileSaveTests
         var (host, _) = restart(store);
         using var _ = host;
         Assert.Equal(int.MaxValue, store.GetInt(Game.Analytics.AnalyticsController.SessionsCountKey));
+    }
+
+    [Theory]
+    // key damaged, what it then holds, the variant shown after
+    [InlineData("VARIANT", "int -5", 0)]
+    [InlineData("VARIANT", "float 0.5", 0)]
+    [InlineData("VARIANT", "text two", 0)]
+    [InlineData("ACTIVE", "text 1", 1)]
+    [InlineData("ACTIVE", "int 1", 1)]
+    // What the save file makes of a flag it cannot read: no flag, and the sofa starts open.
+    [InlineData("ACTIVE", "nothing", 1)]
+    public void a_done_task_whose_keys_disagree_stays_done_with_its_piece_shown_and_cannot_be_paid_again(string damagedKey, string holds, int shown)
+    {
+        var (store, _) = playedSave();
+        const string sofa = "1_Task_1_1";
+        using (var host = HeadlessHost.Start(store))
+        {
+            var task = TasksController.instance!.tasks[0];
+            Assert.Equal(sofa, task.id);
+            task.complete(cheat: true);
+            task.variant = 1;
+            host.Frames(1);
+        }
+        var key = $"TASK_{sofa}_{damagedKey}";
+        var value = holds[(holds.IndexOf(' ') + 1)..];
+        switch (holds.Split(' ')[0])
+        {
+            case "int":
+                store.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                store.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "text":
+                store.SetString(key, value);
+                break;
+            default:
+                store.DeleteKey(key);
+                break;
+        }
+
+        var (restarted, warnings) = restart(store);
+        using var _ = restarted;
+        var done = TasksController.instance!.tasks[0];
+        Assert.True(done.completed);
+        Assert.False(done.active);
+        Assert.DoesNotContain(done, TasksController.activeTasks);
+        Assert.True(TaskLookup.completed(sofa));
+        var variants = done.furniture!.variants!;
+        Assert.True(variants.GameObject.ActiveSelf);
+        Assert.Equal(new[] { shown }, Enumerable.Range(0, variants.ChildCount).Where(i => variants.GetChild(i).GameObject.ActiveSelf));
+        // The tasks it opened are open still.
+        Assert.Equal(new[] { "1_Task_1_2", "1_Task_1_3" }, TasksController.activeTasks.Select(t => t.id));
+        Assert.Contains(warnings, w => w.Contains($"TASK_{sofa}_"));
     }
 
     [Fact]
