@@ -172,6 +172,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
+    /// Copies the file as its last commit left it to the first free name of the form
+    /// "homemerge.db.TAG" beside it (changes not yet committed are not in it). SQLite writes the
+    /// copy itself, whole and with its WAL folded in, so the copy opens as a save of its own.
+    /// </summary>
+    public string SetCopyAside(string tag)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(tag);
+        if (tag.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) throw new ArgumentException($"\"{tag}\" cannot be part of a file name.", nameof(tag));
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var target = DatabasePath + "." + tag;
+            for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+                target = DatabasePath + "." + tag + "-" + n.ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "VACUUM INTO $target;";
+                command.Parameters.AddWithValue("$target", target);
+                command.ExecuteNonQuery();
+                return target;
+            }
+            catch (SqliteException ex)
+            {
+                // A half-written copy is no copy.
+                try
+                {
+                    File.Delete(target);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+                throw new IOException($"The save at {DatabasePath} could not be copied to {target}: {ex.Message}", ex);
+            }
+        }
+    }
+
+    /// <summary>
     /// Told after each row a commit writes, inside its transaction, with the row's number: crash
     /// tests stop the process there to prove that half a commit leaves nothing behind.
     /// </summary>
