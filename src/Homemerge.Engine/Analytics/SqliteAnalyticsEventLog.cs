@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -24,12 +25,18 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
     private readonly Lock gate = new();
     private readonly List<string> warnings = new();
     private int writing;
+    // The table refused events and could not be set aside: events stay in memory for the run.
+    private bool unwritable;
     private SqliteCommand? insert;
     private SqliteCommand? prune;
     private SqliteParameter? timeParameter;
     private SqliteParameter? nameParameter;
     private SqliteParameter? valueParameter;
     private SqliteParameter? parametersParameter;
+    private SqliteParameter? excessParameter;
+    // Rows in the table as of the last commit (-1: to be counted again), and as the commit being made leaves them (-1: unchanged).
+    private long rows;
+    private long rowsAfterCommit = -1;
 
     public SqliteAnalyticsEventLog(SqlitePreferenceStore store, int capacity = DefaultCapacity)
     {
@@ -40,13 +47,17 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
 
     public int Capacity { get; }
 
-    /// <summary>What attaching found and mended (a table it could not use, set aside), one line each.</summary>
+    /// <summary>What attaching found and mended (a table it could not use, set aside) and what commits had to drop, one line each.</summary>
     public IReadOnlyList<string> Warnings => warnings;
 
     public void Append(AnalyticsEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        lock (gate) pending.Add(e);
+        lock (gate)
+        {
+            pending.Add(e);
+            if (unwritable && pending.Count > Capacity) pending.RemoveAt(0);
+        }
     }
 
     public IReadOnlyList<AnalyticsEvent> ReadLast(int count)
@@ -67,29 +78,17 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
     {
         get
         {
-            lock (gate) return pending.Count > 0;
+            lock (gate) return pending.Count > 0 && !unwritable;
         }
     }
 
     void ICommitPart.Attach(SqliteConnection connection, SqliteTransaction transaction)
     {
-        var columns = new List<string>();
-        using (var info = connection.CreateCommand())
-        {
-            info.Transaction = transaction;
-            info.CommandText = $"SELECT name FROM pragma_table_info('{TableName}');";
-            using var reader = info.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
-        }
-        if (columns.Count > 0 && !columns.SequenceEqual(Columns))
-        {
-            // Not ours to read: kept under another name, never dropped.
-            var aside = FreeName(connection, transaction);
-            Execute(connection, transaction, $"ALTER TABLE {TableName} RENAME TO {aside};");
-            warnings.Add($"The table {TableName} in the save had the columns {string.Join(", ", columns)}; it was kept as {aside} and a new one started.");
-        }
-        Execute(connection, transaction,
-            $"CREATE TABLE IF NOT EXISTS {TableName} (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, value REAL, parameters TEXT NOT NULL);");
+        var kind = KindOfName(connection, transaction);
+        if (kind == "view") SetViewAside(connection, transaction);
+        else if (kind == "table") CheckTable(connection, transaction);
+        Execute(connection, transaction, CreateSql(TableName));
+        rows = Count(connection, transaction);
 
         insert = connection.CreateCommand();
         insert.CommandText = $"INSERT INTO {TableName} (time, name, value, parameters) VALUES ($time, $name, $value, $parameters);";
@@ -98,7 +97,82 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
         valueParameter = insert.Parameters.Add("$value", SqliteType.Real);
         parametersParameter = insert.Parameters.Add("$parameters", SqliteType.Text);
         prune = connection.CreateCommand();
-        prune.CommandText = $"DELETE FROM {TableName} WHERE id <= (SELECT max(id) FROM {TableName}) - {Capacity.ToString(CultureInfo.InvariantCulture)};";
+        // The oldest rows by order, however their ids run: only the newest Capacity stay.
+        prune.CommandText = $"DELETE FROM {TableName} WHERE id IN (SELECT id FROM {TableName} ORDER BY id LIMIT $excess);";
+        excessParameter = prune.Parameters.Add("$excess", SqliteType.Integer);
+    }
+
+    private static string CreateSql(string table, string temporary = "") =>
+        $"CREATE {temporary}TABLE IF NOT EXISTS {table} (id INTEGER PRIMARY KEY, time TEXT NOT NULL, name TEXT NOT NULL, value REAL, parameters TEXT NOT NULL);";
+
+    /// <summary>A table that is not ours to write (other columns, triggers of someone else) is set aside; ids that cannot grow are numbered again.</summary>
+    private void CheckTable(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var columns = Texts(connection, transaction, $"SELECT name FROM pragma_table_info('{TableName}');");
+        if (!columns.SequenceEqual(Columns))
+        {
+            // Not ours to read: kept under another name, never dropped.
+            var aside = SetTableAside(connection, transaction);
+            warnings.Add($"The table {TableName} in the save had the columns {string.Join(", ", columns)}; it was kept as {aside} and a new one started.");
+            return;
+        }
+        // The game makes no triggers: one there may refuse or change every event written.
+        var triggers = Texts(connection, transaction, "SELECT name FROM sqlite_schema WHERE type = 'trigger' AND tbl_name = $name;", TableName);
+        if (triggers.Count > 0)
+        {
+            var aside = SetTableAside(connection, transaction);
+            warnings.Add($"The table {TableName} in the save had the triggers {string.Join(", ", triggers)}; it was kept as {aside} with them and a new one started.");
+            return;
+        }
+        using var max = connection.CreateCommand();
+        max.Transaction = transaction;
+        max.CommandText = $"SELECT max(id) FROM {TableName};";
+        if (max.ExecuteScalar() is long highest && highest >= RenumberFrom)
+        {
+            Renumber(connection, transaction);
+            warnings.Add($"The events in the table {TableName} had ids up to {highest.ToString(CultureInfo.InvariantCulture)}, after which new ones cannot follow in order; they were numbered again from 1.");
+        }
+    }
+
+    /// <summary>
+    /// Ids this high are never reached by counting. Past the largest one SQLite gives new rows
+    /// random ids, which would make them read as older than the rows before them.
+    /// </summary>
+    private const long RenumberFrom = 1L << 62;
+
+    /// <summary>The same rows in the same order, with ids from 1.</summary>
+    private static void Renumber(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        const string copy = "temp." + TableName + "_renumbered";
+        Execute(connection, transaction, $"DROP TABLE IF EXISTS {copy};");
+        Execute(connection, transaction, CreateSql(copy, "TEMP "));
+        Execute(connection, transaction, $"INSERT INTO {copy} (time, name, value, parameters) SELECT time, name, value, parameters FROM {TableName} ORDER BY id;");
+        Execute(connection, transaction, $"DELETE FROM {TableName};");
+        Execute(connection, transaction, $"INSERT INTO {TableName} SELECT id, time, name, value, parameters FROM {copy};");
+        Execute(connection, transaction, $"DROP TABLE {copy};");
+    }
+
+    /// <summary>A view cannot be renamed: its definition and its triggers are kept as rows of a table under a free name.</summary>
+    private void SetViewAside(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var aside = FreeName(connection, transaction);
+        Execute(connection, transaction, $"CREATE TABLE {aside} (type TEXT, name TEXT, sql TEXT);");
+        using (var keep = connection.CreateCommand())
+        {
+            keep.Transaction = transaction;
+            keep.CommandText = $"INSERT INTO {aside} SELECT type, name, sql FROM sqlite_schema WHERE tbl_name = $name;";
+            keep.Parameters.AddWithValue("$name", TableName);
+            keep.ExecuteNonQuery();
+        }
+        Execute(connection, transaction, $"DROP VIEW {TableName};");
+        warnings.Add($"The save had a view named {TableName} where its table belongs; its definition was kept in {aside} and a new table started.");
+    }
+
+    private static string SetTableAside(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        var aside = FreeName(connection, transaction);
+        Execute(connection, transaction, $"ALTER TABLE {TableName} RENAME TO {aside};");
+        return aside;
     }
 
     void ICommitPart.Write(SqliteTransaction transaction, Action rowWritten)
@@ -109,6 +183,8 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
             writing = pending.Count;
             batch = pending.ToArray();
         }
+        // After a refusal the table may have been set aside, or that may have been rolled back.
+        if (rows < 0) rows = Count(transaction.Connection!, transaction);
         insert!.Transaction = prune!.Transaction = transaction;
         try
         {
@@ -121,12 +197,53 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
                 insert.ExecuteNonQuery();
                 rowWritten();
             }
-            prune.ExecuteNonQuery();
+            var after = rows + batch.Length;
+            if (after > Capacity)
+            {
+                excessParameter!.Value = after - Capacity;
+                prune.ExecuteNonQuery();
+                after = Capacity;
+            }
+            rowsAfterCommit = after;
         }
         finally
         {
             insert.Transaction = prune.Transaction = null;
         }
+    }
+
+    void ICommitPart.Refused(SqliteTransaction transaction, SqliteException error)
+    {
+        int dropped;
+        lock (gate)
+        {
+            dropped = Math.Min(writing, pending.Count);
+            pending.RemoveRange(0, dropped);
+            writing = 0;
+        }
+        rowsAfterCommit = -1;
+        rows = -1;
+        var connection = transaction.Connection!;
+        string mended;
+        const string savepoint = "aside";
+        transaction.Save(savepoint);
+        try
+        {
+            var aside = SetTableAside(connection, transaction);
+            Execute(connection, transaction, CreateSql(TableName));
+            transaction.Release(savepoint);
+            mended = $"the table was kept as {aside} and a new one started";
+        }
+        catch (SqliteException ex)
+        {
+            transaction.Rollback(savepoint);
+            transaction.Release(savepoint);
+            lock (gate) unwritable = true;
+            mended = $"the table could not be set aside ({ex.Message}), so the events of this run are kept in memory only";
+        }
+        var warning = $"The table {TableName} refused {dropped.ToString(CultureInfo.InvariantCulture)} events ({error.Message}); they were dropped and {mended}.";
+        warnings.Add(warning);
+        DebugLog.LogWarning(warning);
     }
 
     void ICommitPart.Committed()
@@ -136,6 +253,16 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
             pending.RemoveRange(0, Math.Min(writing, pending.Count));
             writing = 0;
         }
+        if (rowsAfterCommit >= 0) rows = rowsAfterCommit;
+        rowsAfterCommit = -1;
+    }
+
+    private static long Count(SqliteConnection connection, SqliteTransaction transaction)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = $"SELECT count(*) FROM {TableName};";
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     public void Dispose()
@@ -256,4 +383,20 @@ internal sealed class SqliteAnalyticsEventLog : IAnalyticsEventLog, ICommitPart
         command.CommandText = sql;
         command.ExecuteNonQuery();
     }
+
+    private static List<string> Texts(SqliteConnection connection, SqliteTransaction transaction, string sql, string? name = null)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        if (name != null) command.Parameters.AddWithValue("$name", name);
+        using var reader = command.ExecuteReader();
+        var values = new List<string>();
+        while (reader.Read()) values.Add(reader.IsDBNull(0) ? "" : reader.GetString(0));
+        return values;
+    }
+
+    /// <summary>What the save holds under the table's name: "table", "view", something else, or null for nothing.</summary>
+    private static string? KindOfName(SqliteConnection connection, SqliteTransaction transaction) =>
+        Texts(connection, transaction, "SELECT type FROM sqlite_schema WHERE name = $name;", TableName).FirstOrDefault();
 }

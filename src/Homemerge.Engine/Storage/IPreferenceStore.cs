@@ -27,4 +27,11 @@ public interface IPreferenceStore
 
     /// <summary>Makes every change since the last commit durable as one whole.</summary>
     void Commit();
+
+    /// <summary>
+    /// Sets a copy of the save aside under a name made from <paramref name="tag"/>, before the
+    /// game clears what it holds, and says where it went. The store itself does not change.
+    /// </summary>
+    /// <exception cref="IOException">No copy could be made; nothing was set aside.</exception>
+    string SetCopyAside(string tag);
 }

@@ -34,6 +34,23 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void Commit() => Commits++;
 
+    private readonly Dictionary<string, MemoryPreferenceStore> copies = new(StringComparer.Ordinal);
+
+    /// <summary>The copies set aside so far, by the name each got.</summary>
+    public IReadOnlyDictionary<string, MemoryPreferenceStore> Copies => copies;
+
+    /// <summary>Memory has no commits to go by: the copy holds every value as it is now.</summary>
+    public string SetCopyAside(string tag)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(tag);
+        var name = tag;
+        for (var n = 2; copies.ContainsKey(name); n++) name = tag + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var copy = new MemoryPreferenceStore();
+        foreach (var (key, value) in values) copy.values[key] = value;
+        copies[name] = copy;
+        return $"the copy \"{name}\" in memory";
+    }
+
     private T Read<T>(string key, T defaultValue)
     {
         Reads++;

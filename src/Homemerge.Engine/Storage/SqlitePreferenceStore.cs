@@ -172,6 +172,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     /// <summary>
+    /// Copies the file as its last commit left it to the first free name of the form
+    /// "homemerge.db.TAG" beside it (changes not yet committed are not in it). SQLite writes the
+    /// copy itself, whole and with its WAL folded in, so the copy opens as a save of its own.
+    /// </summary>
+    public string SetCopyAside(string tag)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(tag);
+        if (tag.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) throw new ArgumentException($"\"{tag}\" cannot be part of a file name.", nameof(tag));
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            var target = DatabasePath + "." + tag;
+            for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+                target = DatabasePath + "." + tag + "-" + n.ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                using var command = connection.CreateCommand();
+                command.CommandText = "VACUUM INTO $target;";
+                command.Parameters.AddWithValue("$target", target);
+                command.ExecuteNonQuery();
+                return target;
+            }
+            catch (SqliteException ex)
+            {
+                // A half-written copy is no copy.
+                try
+                {
+                    File.Delete(target);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+                throw new IOException($"The save at {DatabasePath} could not be copied to {target}: {ex.Message}", ex);
+            }
+        }
+    }
+
+    /// <summary>
     /// Told after each row a commit writes, inside its transaction, with the row's number: crash
     /// tests stop the process there to prove that half a commit leaves nothing behind.
     /// </summary>
@@ -210,7 +248,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                     rowWrittenInCommit();
                 }
                 foreach (var part in parts)
-                    if (part.HasChanges) part.Write(transaction, rowWrittenInCommit);
+                    if (part.HasChanges) WritePart(part, transaction);
                 transaction.Commit();
                 pending.Clear();
                 pendingDeleteAll = false;
@@ -323,6 +361,35 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// A part's rows are written under a savepoint of their own: a table that refuses them (a
+    /// trigger, a view, a constraint) loses that part's rows, never the commit's preference changes.
+    /// </summary>
+    private void WritePart(ICommitPart part, SqliteTransaction transaction)
+    {
+        const string savepoint = "part";
+        transaction.Save(savepoint);
+        try
+        {
+            part.Write(transaction, rowWrittenInCommit);
+        }
+        catch (SqliteException ex) when (IsRefusal(ex))
+        {
+            transaction.Rollback(savepoint);
+            transaction.Release(savepoint);
+            part.Refused(transaction, ex);
+            return;
+        }
+        transaction.Release(savepoint);
+    }
+
+    /// <summary>
+    /// What the table itself refuses. A full disk or a failing file fails the whole commit instead,
+    /// and everything in it is tried again with the next one.
+    /// </summary>
+    private static bool IsRefusal(SqliteException ex) => ex.SqliteErrorCode is
+        SQLitePCL.raw.SQLITE_CONSTRAINT or SQLitePCL.raw.SQLITE_ERROR or SQLitePCL.raw.SQLITE_MISMATCH or SQLitePCL.raw.SQLITE_TOOBIG;
 
     private bool PartsHaveChanges()
     {
@@ -536,8 +603,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 _ => null,
             };
             // One bad value is not a lost game: it reads as its default until the game writes it again.
-            if (value == null) warnings.Add($"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\"; it reads as its default.");
-            else cache[key] = value;
+            if (value != null) cache[key] = value;
+            else if (type == IntType && storage == "integer")
+                warnings.Add($"The value of key \"{key}\" is stored as integer {reader.GetInt64(3).ToString(CultureInfo.InvariantCulture)}, which does not fit in an int; it reads as its default.");
+            else warnings.Add($"The value of key \"{key}\" is stored as {storage} but marked as \"{type}\"; it reads as its default.");
         }
     }
 

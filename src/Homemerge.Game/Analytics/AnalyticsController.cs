@@ -62,7 +62,7 @@ public sealed class AnalyticsController : Component
             sendEvent("InitScene", new EventParameters { { "Time", seconds } });
             DebugLog.Log("START_TIME: " + seconds);
         }
-        store.SetInt(SessionsCountKey, store.GetInt(SessionsCountKey, 0) + 1);
+        store.SetInt(SessionsCountKey, (int)Math.Min(store.GetInt(SessionsCountKey, 0) + 1L, int.MaxValue));
     }
 
     protected override void OnDestroy()

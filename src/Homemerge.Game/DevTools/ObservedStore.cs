@@ -36,6 +36,8 @@ public sealed class ObservedStore : IPreferenceStore
 
     public void DeleteAll() => inner.DeleteAll();
 
+    public string SetCopyAside(string tag) => inner.SetCopyAside(tag);
+
     public void Commit()
     {
         Commits++;

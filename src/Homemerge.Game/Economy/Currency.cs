@@ -196,12 +196,14 @@ public class Currency : Component
         var lvl = LevelController.level;
         var low = LevelController.expSumToLevel(lvl);
         var high = LevelController.expSumToLevel(lvl + 1);
+        // Less experience than the level's own threshold only comes from a damaged save: the bar shows none.
+        var progress = Math.Max(0, amount - low);
         if (expProgressBar != null)
         {
             expProgressBar.MaxValue = high - low;
-            expProgressBar.Value = amount - low;
+            expProgressBar.Value = progress;
         }
-        if (valueText != null) valueText.Value = (amount - low).ToString(CultureInfo.InvariantCulture) + "/" + (high - low).ToString(CultureInfo.InvariantCulture);
+        if (valueText != null) valueText.Value = progress.ToString(CultureInfo.InvariantCulture) + "/" + (high - low).ToString(CultureInfo.InvariantCulture);
         if (levelText != null) levelText.Value = lvl.ToString(CultureInfo.InvariantCulture);
         expShine?.SetActive(amount >= high);
         if (lvl == 1 && amount >= high)

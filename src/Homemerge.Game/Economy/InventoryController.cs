@@ -1,4 +1,6 @@
+using System.Globalization;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Scene;
 
 namespace Homemerge.Game.Economy;
@@ -23,11 +25,17 @@ public sealed class InventoryController : Component
         slotsCount_ = -1;
     });
 
+    /// <summary>
+    /// Far more slots than play can buy (the n-th costs 10n coins). A saved count past it is
+    /// damage, and the Bag makes a cell for every slot it owns.
+    /// </summary>
+    public const int MaxSlots = 1000;
+
     public static int slotsCount
     {
         get
         {
-            if (slotsCount_ == -1) slotsCount_ = Platform.Store.GetInt(SlotsCountKey, 1);
+            if (slotsCount_ == -1) slotsCount_ = readSlotsCount();
             return slotsCount_;
         }
         set
@@ -38,6 +46,15 @@ public sealed class InventoryController : Component
     }
 
     public static int newSlotPrice => slotsCount * 10;
+
+    private static int readSlotsCount()
+    {
+        var stored = Platform.Store.GetInt(SlotsCountKey, 1);
+        if (stored is >= 1 and <= MaxSlots) return stored;
+        var read = Math.Clamp(stored, 1, MaxSlots);
+        DebugLog.LogWarning($"{SlotsCountKey} holds {stored.ToString(CultureInfo.InvariantCulture)}; reading it as {read.ToString(CultureInfo.InvariantCulture)} slots");
+        return read;
+    }
 
     /// <summary>Takes the next slot, making one when the group has too few.</summary>
     public Transform? nextCell

@@ -39,7 +39,7 @@ public sealed class InventoryPopup : Component
     public void buyNewSlot()
     {
         var coins = Currency.coins;
-        if (coins == null) return;
+        if (coins == null || InventoryController.slotsCount >= InventoryController.MaxSlots) return;
         if (coins.value < InventoryController.newSlotPrice)
         {
             Ui.Toast.fail(Currency.NotEnoughCoinsText);

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Homemerge.Engine.Analytics;
-using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Game.Analytics;
 using Homemerge.Game.Board;
@@ -11,7 +9,7 @@ namespace Homemerge.Game.Tasks;
 /// <summary>
 /// One step of decorating a room: the items it asks for, what it pays, and what it opens.
 /// Its state is two saved ints: whether it is active, and the chosen furniture variant once
-/// it is completed (-1 before).
+/// it is completed (-1 before); <see cref="TaskSave"/> reads them.
 /// </summary>
 public sealed class Task
 {
@@ -33,9 +31,9 @@ public sealed class Task
     public bool activeFlag_;
     public int variant_ = -2;
 
-    private string activeKey => "TASK_" + id + "_ACTIVE";
+    private string activeKey => TaskSave.activeKey(id);
 
-    private string variantKey => "TASK_" + id + "_VARIANT";
+    private string variantKey => TaskSave.variantKey(id);
 
     /// <summary>Forgets the cached state, as loading the asset does at program start.</summary>
     public void resetCache()
@@ -51,15 +49,11 @@ public sealed class Task
         get
         {
             if (activeFlag_) return active_;
-            var stored = Platform.Store.GetInt(activeKey, activeStarted ? 1 : 0);
-            if (stored < 0)
-            {
-                // Not a value the game writes: read it as the authored start state, leave the key alone.
-                DebugLog.LogWarning($"{activeKey} holds {stored.ToString(CultureInfo.InvariantCulture)}; reading it as {(activeStarted ? 1 : 0)}");
-                stored = activeStarted ? 1 : 0;
-            }
-            active_ = stored != 0;
+            // Both keys at once: a saved completion wins over a flag that says open.
+            var (open, saved) = TaskSave.read(id, activeStarted);
+            active_ = open;
             activeFlag_ = true;
+            if (variant_ == -2) variant_ = saved;
             return active_;
         }
         set
@@ -75,13 +69,8 @@ public sealed class Task
         get
         {
             if (active) return -1;
-            if (variant_ != -2) return variant_;
-            variant_ = Platform.Store.GetInt(variantKey, -1);
-            if (variant_ < -1)
-            {
-                DebugLog.LogWarning($"{variantKey} holds {variant_.ToString(CultureInfo.InvariantCulture)}; reading it as not completed");
-                variant_ = -1;
-            }
+            // Only when the flag was set in play before the keys were read.
+            if (variant_ == -2) variant_ = TaskSave.read(id, activeStarted, warn: false).Variant;
             return variant_;
         }
         set

@@ -12,5 +12,6 @@ public static class TaskLookup
 
     static TaskLookup() => ProcessState.Register(() => completed = readCompleted);
 
-    private static bool readCompleted(string id) => Platform.Store.GetInt("TASK_" + id + "_VARIANT", -1) != -1;
+    // Completion does not depend on the authored start state; the task list warns when it reads the task itself.
+    private static bool readCompleted(string id) => TaskSave.read(id, activeStarted: false, warn: false).Variant >= 0;
 }

@@ -5,6 +5,7 @@ using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Routines;
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Storage;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Analytics;
@@ -98,35 +99,29 @@ public sealed class TutorialController : Component
         DebugLog.Log("TUTORIAL_STEP: " + saved.ToString(CultureInfo.InvariantCulture));
         if (saved < stepBeforeDeleteAll)
         {
-            if (Platform.Store.HasKey(StepKey)) wipeSave();
+            if (Platform.Store.HasKey(StepKey)) saved = TutorialRestart.startOver(saved, steps.Count);
             currentStep = -1;
         }
         if (currentStep == -1)
         {
-            currentStep = Math.Min(readSavedStep(), steps.Count);
+            currentStep = Math.Min(saved, steps.Count);
             checkTutorial();
         }
     }
 
-    /// <summary>The saved step; one outside the list is read as the finished tutorial, with a warning.</summary>
+    /// <summary>The saved step; one outside the list is read as the finished tutorial, one that is no number as 0, each with a warning.</summary>
     private int readSavedStep()
     {
-        var saved = Platform.Store.GetInt(StepKey, 0);
+        var store = Platform.Store;
+        if (!store.TryGetInt(StepKey, out var saved))
+        {
+            if (store.HasKey(StepKey)) DebugLog.LogWarning($"{StepKey} holds {store.Describe(StepKey)}, not a step of the tutorial; it is read as 0");
+            return 0;
+        }
         if (saved >= 0 && saved <= steps.Count) return saved;
         // 111 is what the developer key once wrote for "finished": it is not a fault.
         if (saved != 111) DebugLog.LogWarning($"{StepKey} holds {saved.ToString(CultureInfo.InvariantCulture)}, not a step of the tutorial; it is taken as finished");
         return steps.Count;
-    }
-
-    /// <summary>A player who left during the introduction starts again from nothing, but keeps the groups drawn for them.</summary>
-    private static void wipeSave()
-    {
-        var store = Platform.Store;
-        var kept = keptIntsThroughWipe.Where(store.HasKey).Select(key => (key, store.GetInt(key, 0))).ToList();
-        var installDate = store.HasKey(InstallDateKey) ? store.GetString(InstallDateKey, "") : null;
-        store.DeleteAll();
-        foreach (var (key, value) in kept) store.SetInt(key, value);
-        if (installDate != null) store.SetString(InstallDateKey, installDate);
     }
 
     protected override void OnUpdate()

@@ -1,4 +1,5 @@
 using Homemerge.Engine.Analytics;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Tests.Storage;
 
@@ -112,6 +113,93 @@ public sealed class AnalyticsEventLogTests : IDisposable
         store.Commit();
         Assert.Equal(1, RowsOnDisk(store));
         Assert.Equal(1, RowsOnDisk(store, "analytics_events_unreadable_1"));
+    }
+
+    public static TheoryData<string, string> RefusingTables => new()
+    {
+        // Checked at attach: set aside before anything is written.
+        { "ALTER TABLE analytics_events RENAME TO kept; CREATE VIEW analytics_events AS SELECT * FROM kept;", "view" },
+        { "CREATE TRIGGER no_events BEFORE INSERT ON analytics_events BEGIN SELECT RAISE(ABORT, 'no events'); END;", "no_events" },
+        // Found only when a commit writes: the savepoint keeps the commit's preferences.
+        { "CREATE UNIQUE INDEX one_of_each ON analytics_events (name);", "refused 2 events" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusingTables))]
+    public void A_table_that_refuses_events_never_stops_the_preferences_from_being_saved(string damage, string warned)
+    {
+        using (var store = Open())
+        {
+            ReadySdk(AnalyticsEventLogs.For(store)).LogAppEvent("InitScene", null, new EventParameters());
+        }
+        RawDatabase.Execute(SavePath, damage);
+
+        var log = new CapturingLogSink();
+        using (var store = Open())
+        {
+            var events = new SqliteAnalyticsEventLog(store);
+            store.Attach(events);
+            var sdk = ReadySdk(events);
+            sdk.LogAppEvent("InitScene", null, new EventParameters());
+            sdk.LogAppEvent("TaskComplete", null, new EventParameters { { "Id", "1_Task_1_1" } });
+            store.SetInt("TASK_1_Task_1_1_VARIANT", 0);
+            DebugLog.AddSink(log);
+            try
+            {
+                store.Commit();
+            }
+            finally
+            {
+                DebugLog.RemoveSink(log);
+            }
+            Assert.Contains(events.Warnings, w => w.Contains(warned));
+            sdk.LogAppEvent("LevelUp", null, new EventParameters());
+            store.SetInt("PLAYER_LEVEL", 2);
+        }
+
+        using var reopened = Open();
+        Assert.Equal(0, reopened.GetInt("TASK_1_Task_1_1_VARIANT", -1));
+        Assert.Equal(2, reopened.GetInt("PLAYER_LEVEL"));
+        Assert.Equal("LevelUp", AnalyticsEventLogs.For(reopened).ReadLast(1).Single().Name);
+        // A refusal in a commit is told once, as it happens; one found at attach is told by whoever attached.
+        Assert.Equal(warned.StartsWith("refused", StringComparison.Ordinal) ? 1 : 0, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        // What was there is kept aside, not dropped.
+        Assert.Equal(1, RowsOnDisk(reopened, "analytics_events_unreadable_1"));
+    }
+
+    [Fact]
+    public void Events_after_a_row_with_the_largest_id_are_kept_and_read_as_the_newest()
+    {
+        using (var store = Open())
+        {
+            ReadySdk(AnalyticsEventLogs.For(store)).LogAppEvent("Old", null, new EventParameters());
+        }
+        RawDatabase.Execute(SavePath,
+            "INSERT INTO analytics_events (id, time, name, value, parameters) VALUES (9223372036854775807, '2026-01-01T00:00:00.000Z', 'Largest', NULL, '{}');");
+
+        var warnings = new List<string>();
+        for (var run = 0; run < 2; run++)
+        {
+            using var store = Open();
+            var log = new SqliteAnalyticsEventLog(store, capacity: 5);
+            store.Attach(log);
+            warnings.AddRange(log.Warnings);
+            var sdk = ReadySdk(log);
+            for (var i = 0; i < 3; i++)
+            {
+                sdk.LogAppEvent($"R{run}E{i}", null, new EventParameters());
+                store.Commit();
+            }
+        }
+
+        using var reopened = Open();
+        var kept = new SqliteAnalyticsEventLog(reopened, capacity: 5);
+        reopened.Attach(kept);
+        Assert.Equal(new[] { "R0E1", "R0E2", "R1E0", "R1E1", "R1E2" }, kept.ReadLast(10).Select(e => e.Name));
+        Assert.Equal(5, RowsOnDisk(reopened));
+        // Numbered again once, at the first start after the row came.
+        Assert.Contains("9223372036854775807", Assert.Single(warnings));
+        Assert.Empty(kept.Warnings);
     }
 
     [Fact]

@@ -153,6 +153,19 @@ public sealed class PreferenceStoreOpenerTests : IDisposable
         Assert.Empty(reopened.Warnings);
     }
 
+    [Theory]
+    [InlineData("type = 'int', value = 1099511627776", "is stored as integer 1099511627776, which does not fit in an int; it reads as its default.")]
+    [InlineData("type = 'int', value = -2147483649", "is stored as integer -2147483649, which does not fit in an int; it reads as its default.")]
+    [InlineData("type = 'int'", "is stored as text but marked as \"int\"; it reads as its default.")]
+    [InlineData("type = 'float', value = x'00'", "is stored as blob but marked as \"float\"; it reads as its default.")]
+    public void The_warning_about_a_value_it_cannot_read_says_what_is_wrong_with_it(string damage, string said)
+    {
+        WriteSave(2);
+        RawDatabase.Execute(DbPath, $"UPDATE prefs SET {damage} WHERE key = 'key.1';");
+        using var store = Open().Store;
+        Assert.Equal("The value of key \"key.1\" " + said, Assert.Single(store.Warnings));
+    }
+
     [Fact]
     public void A_wal_left_from_another_save_is_not_replayed_into_this_one()
     {

@@ -324,4 +324,34 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.GetInt("k"));
         Assert.Throws<ObjectDisposedException>(() => store.SetInt("k", 2));
     }
+
+    [Fact]
+    public void A_copy_set_aside_holds_the_last_commit_opens_as_a_save_and_never_replaces_an_earlier_one()
+    {
+        string first, second;
+        using (var store = Open())
+        {
+            store.SetInt("level", 7);
+            store.SetString("ids", "1,2,3");
+            store.Commit();
+            store.SetInt("level", 8);
+            first = store.SetCopyAside("wiped-20260101120000");
+            second = store.SetCopyAside("wiped-20260101120000");
+            // The store goes on as it was.
+            Assert.Equal(8, store.GetInt("level"));
+            store.DeleteAll();
+        }
+
+        Assert.Equal(folder.File("homemerge.db.wiped-20260101120000"), first);
+        Assert.Equal(folder.File("homemerge.db.wiped-20260101120000-2"), second);
+        foreach (var copy in new[] { first, second })
+        {
+            using var saved = new SqlitePreferenceStore(copy, 1, forPlay: false);
+            Assert.Empty(saved.Warnings);
+            Assert.Equal(7, saved.GetInt("level"));
+            Assert.Equal("1,2,3", saved.GetString("ids"));
+        }
+        using var reopened = Open();
+        Assert.False(reopened.HasKey("level"));
+    }
 }

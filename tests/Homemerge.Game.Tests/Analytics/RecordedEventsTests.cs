@@ -4,6 +4,7 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.Analytics;
 using Homemerge.Game.App;
+using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
 
@@ -57,6 +58,35 @@ public sealed class RecordedEventsTests : IDisposable
         Assert.Equal("PopupShow", both[^1]);
         Assert.Single(both, n => n == "InitScene");
         Assert.Equal(new[] { "PopupShow", "PopupShow" }, AnalyticsEventReader.ReadLast(folder, 2).Events.Select(e => e.Name));
+    }
+
+    [Theory]
+    [InlineData("ALTER TABLE analytics_events RENAME TO kept; CREATE VIEW analytics_events AS SELECT * FROM kept;")]
+    [InlineData("CREATE TRIGGER no_events BEFORE INSERT ON analytics_events BEGIN SELECT RAISE(ABORT, 'no events'); END;")]
+    public void a_task_completed_in_play_is_kept_when_the_events_table_refuses_events(string damage)
+    {
+        play();
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, PreferenceStoreOpener.FileName)};Pooling=False"))
+        {
+            raw.Open();
+            using var command = raw.CreateCommand();
+            command.CommandText = damage;
+            command.ExecuteNonQuery();
+        }
+
+        using (var store = PreferenceStoreOpener.Open(folder).Store)
+        using (var host = HeadlessHost.Start(store))
+        {
+            TasksController.instance!.tasks[0].complete(cheat: true);
+            host.Frames(2);
+        }
+
+        using (var store = PreferenceStoreOpener.Open(folder).Store)
+        using (HeadlessHost.Start(store))
+        {
+            Assert.True(TasksController.instance!.tasks[0].completed);
+        }
+        Assert.Equal("TaskComplete", AnalyticsEventReader.ReadLast(folder, 100).Events.Last(e => e.Name != "PopupShow").Name);
     }
 
     // Host flags on a new save, the group draw, and the orientation the save then holds.

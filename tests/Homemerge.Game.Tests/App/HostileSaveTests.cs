@@ -5,6 +5,8 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.App;
@@ -100,6 +102,122 @@ public sealed class HostileSaveTests
         Assert.Equal(20, Currency.energy!.value);
         Assert.True(Currency.energy.isEnergyTimerRunning);
         Assert.Contains(warnings, w => w.Contains(Currency.EnergyTimerKey));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(1_851_307)] // one past the last level the shipped curve holds
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void a_level_the_curve_cannot_hold_reads_as_the_nearest_one_and_the_level_star_still_works(int saved)
+    {
+        var (store, _) = playedSave();
+        store.SetInt(LevelController.LevelKey, saved);
+        var (host, warnings) = restart(store);
+        using var _ = host;
+        var expected = saved < 1 ? 1 : LevelController.maxLevel;
+        Assert.Equal(expected, LevelController.level);
+        Assert.Contains(warnings, w => w.Contains(LevelController.LevelKey));
+        var bar = Currency.exp!.expProgressBar!;
+        Assert.InRange(bar.Value, 0, bar.MaxValue);
+
+        // The level popup opens; at the top of the curve no experience raises the level further.
+        Currency.exp.value = int.MaxValue;
+        UIController.showPopup(UIController.LevelPopup);
+        host.Step(0.5);
+        var popup = UIController.popups[UIController.LevelPopup].GameObject.GetComponent<LevelPopup>()!;
+        popup.levelUpClick();
+        host.Step(2);
+        Assert.Equal(saved < 1 ? 2 : expected, LevelController.level);
+        Assert.InRange(bar.Value, 0, bar.MaxValue);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, InventoryController.MaxSlots)]
+    [InlineData(214_748_365, InventoryController.MaxSlots)] // its price, 10 coins a slot, would wrap round
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    public void a_bag_size_out_of_range_reads_as_the_nearest_one_and_a_slot_never_costs_less_than_nothing(int saved, int read)
+    {
+        var (store, _) = playedSave();
+        store.SetInt(InventoryController.SlotsCountKey, saved);
+        var (host, warnings) = restart(store);
+        using var _ = host;
+        Assert.Equal(read, InventoryController.slotsCount);
+        Assert.Equal(10 * read, InventoryController.newSlotPrice);
+        Assert.Contains(warnings, w => w.Contains(InventoryController.SlotsCountKey));
+
+        Currency.coins!.value = 50;
+        UIController.showPopup(UIController.InventoryPopup);
+        host.Step(0.5);
+        UIController.popups[UIController.InventoryPopup].GameObject.GetComponent<InventoryPopup>()!.buyNewSlot();
+        Assert.InRange(Currency.coins.value, 0, 50);
+        Assert.InRange(InventoryController.slotsCount, read, InventoryController.MaxSlots);
+    }
+
+    [Fact]
+    public void a_session_count_at_the_int_limit_stays_there()
+    {
+        var (store, _) = playedSave();
+        store.SetInt(Game.Analytics.AnalyticsController.SessionsCountKey, int.MaxValue);
+        var (host, _) = restart(store);
+        using var _ = host;
+        Assert.Equal(int.MaxValue, store.GetInt(Game.Analytics.AnalyticsController.SessionsCountKey));
+    }
+
+    [Theory]
+    // key damaged, what it then holds, the variant shown after
+    [InlineData("VARIANT", "int -5", 0)]
+    [InlineData("VARIANT", "float 0.5", 0)]
+    [InlineData("VARIANT", "text two", 0)]
+    [InlineData("ACTIVE", "text 1", 1)]
+    [InlineData("ACTIVE", "int 1", 1)]
+    // What the save file makes of a flag it cannot read: no flag, and the sofa starts open.
+    [InlineData("ACTIVE", "nothing", 1)]
+    public void a_done_task_whose_keys_disagree_stays_done_with_its_piece_shown_and_cannot_be_paid_again(string damagedKey, string holds, int shown)
+    {
+        var (store, _) = playedSave();
+        const string sofa = "1_Task_1_1";
+        using (var host = HeadlessHost.Start(store))
+        {
+            var task = TasksController.instance!.tasks[0];
+            Assert.Equal(sofa, task.id);
+            task.complete(cheat: true);
+            task.variant = 1;
+            host.Frames(1);
+        }
+        var key = $"TASK_{sofa}_{damagedKey}";
+        var value = holds[(holds.IndexOf(' ') + 1)..];
+        switch (holds.Split(' ')[0])
+        {
+            case "int":
+                store.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "float":
+                store.SetFloat(key, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case "text":
+                store.SetString(key, value);
+                break;
+            default:
+                store.DeleteKey(key);
+                break;
+        }
+
+        var (restarted, warnings) = restart(store);
+        using var _ = restarted;
+        var done = TasksController.instance!.tasks[0];
+        Assert.True(done.completed);
+        Assert.False(done.active);
+        Assert.DoesNotContain(done, TasksController.activeTasks);
+        Assert.True(TaskLookup.completed(sofa));
+        var variants = done.furniture!.variants!;
+        Assert.True(variants.GameObject.ActiveSelf);
+        Assert.Equal(new[] { shown }, Enumerable.Range(0, variants.ChildCount).Where(i => variants.GetChild(i).GameObject.ActiveSelf));
+        // The tasks it opened are open still.
+        Assert.Equal(new[] { "1_Task_1_2", "1_Task_1_3" }, TasksController.activeTasks.Select(t => t.id));
+        Assert.Contains(warnings, w => w.Contains($"TASK_{sofa}_"));
     }
 
     [Fact]

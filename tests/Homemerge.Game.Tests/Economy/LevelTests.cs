@@ -48,6 +48,25 @@ public sealed class LevelTests
     }
 
     [Fact]
+    public void the_curve_ends_at_the_last_level_whose_threshold_fits_in_an_int_and_no_level_up_passes_it()
+    {
+        using var host = HeadlessHost.Start();
+        // T(3) = 1,000,000,010 and each further level 1,000,000,000 more: T(4) fits in an int, T(5) would not.
+        useCurve(entry(0, "Coin_1"), entry(10, "Coin_1"), entry(1_000_000_000, "Coin_1"));
+        Assert.Equal(4, LevelController.maxLevel);
+        Assert.Equal(2_000_000_010, LevelController.expSumToLevel(4));
+        Currency.exp!.value = int.MaxValue;
+        host.Store.SetInt("PLAYER_LEVEL", 3);
+        Assert.True(LevelController.availableToLevelUp);
+        host.Store.SetInt("PLAYER_LEVEL", 4);
+        Assert.False(LevelController.availableToLevelUp);
+        host.Store.SetInt("PLAYER_LEVEL", 5);
+        Assert.Equal(4, LevelController.level);
+        Currency.exp.updateView();
+        Assert.Equal("4", Currency.exp.levelText!.Value);
+    }
+
+    [Fact]
     public void the_button_follows_the_rule_and_a_press_during_the_bar_raises_nothing()
     {
         using var host = HeadlessHost.Start();

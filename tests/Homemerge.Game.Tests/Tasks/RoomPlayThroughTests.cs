@@ -197,16 +197,11 @@ public sealed class RoomPlayThroughTests
         using var host = startInRoom(store);
         var furniture = tasks[0].furniture!;
         var count = furniture.variantCount;
-        var expected = saved < 0 ? -1 : Math.Min(shownIfThree, count - 1);
-        if (expected < 0)
-        {
-            Assert.False(furniture.variants!.GameObject.ActiveSelf);
-        }
-        else
-        {
-            Assert.True(furniture.variants!.GetChild(expected).GameObject.ActiveSelf);
-            Assert.Equal(1, furniture.variants.Children.Count(c => c.GameObject.ActiveSelf));
-        }
+        // A completed piece never vanishes: a variant below any there is shows the first.
+        var expected = Math.Min(shownIfThree, count - 1);
+        Assert.True(furniture.variants!.GameObject.ActiveSelf);
+        Assert.True(furniture.variants.GetChild(expected).GameObject.ActiveSelf);
+        Assert.Equal(1, furniture.variants.Children.Count(c => c.GameObject.ActiveSelf));
         Assert.Equal(saved, store.GetInt("TASK_" + sofaId + "_VARIANT"));
     }
 

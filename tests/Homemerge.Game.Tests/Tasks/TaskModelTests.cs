@@ -42,10 +42,11 @@ public sealed class TaskModelTests
     }
 
     [Fact]
-    public void an_active_task_reads_no_variant_whatever_its_key_holds_and_states_survive_a_restart()
+    public void an_active_task_reads_no_variant_and_states_survive_a_restart()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt("TASK_1_Task_1_1_VARIANT", 2);
+        store.SetInt("TASK_1_Task_1_1_ACTIVE", 1);
+        store.SetInt("TASK_1_Task_1_1_VARIANT", -7);
         using (var host = B.emptyBoard(store))
         {
             Assert.Equal(-1, first.variant);

@@ -362,4 +362,148 @@ public sealed class TutorialTests
             Directory.Delete(content, recursive: true);
         }
     }
+
+    /// <summary>A save left during the story: the saved step and a few coins, and whatever the case adds.</summary>
+    private static MemoryPreferenceStore leftDuringTheStory(string step, string progress)
+    {
+        var store = new MemoryPreferenceStore();
+        if (step.StartsWith('"')) store.SetString(TutorialController.StepKey, step.Trim('"'));
+        else store.SetInt(TutorialController.StepKey, int.Parse(step, System.Globalization.CultureInfo.InvariantCulture));
+        store.SetInt("UG_ORIENTATION", 0);
+        store.SetInt("CURRENCY_Coin", 999);
+        switch (progress)
+        {
+            case "task":
+                store.SetInt("TASK_1_Task_1_1_ACTIVE", 0);
+                store.SetInt("TASK_1_Task_1_1_VARIANT", 0);
+                break;
+            case "level":
+                store.SetInt(LevelController.LevelKey, 3);
+                break;
+            case "room":
+                store.SetInt(RoomController.Room1CompletedKey, 1);
+                break;
+            case "finished":
+                store.SetInt(TutorialController.FinishKey, 1);
+                break;
+        }
+        return store;
+    }
+
+    [Theory]
+    // saved step (quoted: stored as text), what else the save holds, whether it is wiped
+    [InlineData("4", "none", true)]
+    [InlineData("\"four\"", "none", true)]
+    [InlineData("0", "task", false)]
+    [InlineData("\"four\"", "task", false)]
+    [InlineData("2", "level", false)]
+    [InlineData("2", "room", false)]
+    [InlineData("4", "finished", false)]
+    public void only_a_save_without_progress_is_wiped_at_start_and_never_before_a_copy_is_set_aside(string step, string progress, bool wiped)
+    {
+        var store = leftDuringTheStory(step, progress);
+        var log = new CapturingLogSink();
+        DebugLog.AddSink(log);
+        HeadlessHost host;
+        try
+        {
+            host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+        }
+        finally
+        {
+            DebugLog.RemoveSink(log);
+        }
+        using var _ = host;
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+
+        Assert.Equal(wiped ? HeaderBuilder.CoinsDefault : 999, Currency.coins!.value);
+        if (wiped)
+        {
+            Assert.Equal(0, TutorialController.currentStep);
+            // Set aside whole, as it was found, before anything was cleared.
+            var (name, copy) = Assert.Single(store.Copies);
+            Assert.Equal("wiped-20260101120000", name);
+            Assert.Equal(999, copy.GetInt("CURRENCY_Coin"));
+            Assert.True(copy.HasKey(TutorialController.StepKey));
+            Assert.Single(warnings, w => w.Contains("copied to") && w.Contains(name));
+        }
+        else
+        {
+            Assert.Empty(store.Copies);
+            Assert.True(TutorialController.isFinish);
+            Assert.Equal(controller.steps.Count, store.GetInt(TutorialController.StepKey));
+            Assert.Single(warnings, w => w.Contains("nothing is wiped"));
+            if (progress == "task") Assert.True(TasksController.instance!.tasks[0].completed);
+        }
+    }
+
+    [Fact]
+    public void a_save_that_cannot_be_copied_is_not_wiped_and_the_tutorial_goes_on_from_its_step()
+    {
+        var store = new UncopyableStore(leftDuringTheStory("4", "none"));
+        using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true);
+        Assert.Equal(999, Currency.coins!.value);
+        Assert.Equal(4, TutorialController.currentStep);
+    }
+
+    [Fact]
+    public void the_save_file_wiped_at_start_is_first_copied_beside_it_as_a_save_that_opens()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hm-wipe-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var store = PreferenceStoreOpener.Open(folder).Store)
+            {
+                store.SetInt(TutorialController.StepKey, 4);
+                store.SetInt("CURRENCY_Coin", 999);
+            }
+            using (var store = PreferenceStoreOpener.Open(folder).Store)
+            using (HeadlessHost.Start(store, openRoom: true, tutorial: true))
+            {
+                Assert.Equal(HeaderBuilder.CoinsDefault, Currency.coins!.value);
+            }
+            var copy = Path.Combine(folder, PreferenceStoreOpener.FileName + ".wiped-20260101120000");
+            Assert.True(File.Exists(copy));
+            var other = Path.Combine(folder, "copy");
+            Directory.CreateDirectory(other);
+            File.Copy(copy, Path.Combine(other, PreferenceStoreOpener.FileName));
+            var reopened = PreferenceStoreOpener.Open(other);
+            using var saved = reopened.Store;
+            Assert.Null(reopened.RecoveredMessage);
+            Assert.Equal(999, saved.GetInt("CURRENCY_Coin"));
+            Assert.Equal(4, saved.GetInt(TutorialController.StepKey));
+        }
+        finally
+        {
+            GameApp.Shutdown();
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A save whose folder takes no copy (a full disk): everything else as the memory store.</summary>
+    private sealed class UncopyableStore(MemoryPreferenceStore inner) : IPreferenceStore
+    {
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+
+        public void SetString(string key, string value) => inner.SetString(key, value);
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+
+        public void DeleteAll() => inner.DeleteAll();
+
+        public void Commit() => inner.Commit();
+
+        public string SetCopyAside(string tag) => throw new IOException("No space left on device");
+    }
 }
+
