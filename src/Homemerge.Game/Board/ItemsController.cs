@@ -75,6 +75,27 @@ public sealed class ItemsController : Component
         chips = new List<Chip>();
         chipsIds = Platform.Store.GetString(ChipsIdsKey, "").Split(',').ToList();
         if (!Platform.Store.HasKey(ChipsIdsKey) && Chip.lastId >= 0) rebuildChipsIds();
+        if (Chip.lastId >= IdCeiling) lowerLastId();
+    }
+
+    /// <summary>
+    /// No game makes this many chips: a last id this high comes from a damaged save, and at the
+    /// int's end the next chip would get a negative id.
+    /// </summary>
+    public const int IdCeiling = 1 << 30;
+
+    // A lost id list is looked for among this many ids at most, so a damaged last id cannot hang the start.
+    private const int RebuildScanLimit = 1_000_000;
+
+    /// <summary>Goes on from the highest id a listed chip has: only ids above every live chip are given again, and their records are gone.</summary>
+    private static void lowerLastId()
+    {
+        // Not -1 even with no chip listed: that would read as a new game and lay out the start board again.
+        var highest = 0;
+        foreach (var text in chipsIds)
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id < IdCeiling) highest = Math.Max(highest, id);
+        Engine.Diagnostics.DebugLog.LogWarning($"\"{Chip.LastIdKey}\" holds {Chip.lastId.ToString(CultureInfo.InvariantCulture)}, more chips than a game makes; ids go on from {highest.ToString(CultureInfo.InvariantCulture)}");
+        Chip.lastId = highest;
     }
 
     /// <summary>
@@ -85,7 +106,8 @@ public sealed class ItemsController : Component
     {
         var store = Platform.Store;
         chipsIds = new List<string>();
-        for (var id = 0; id <= Chip.lastId; id++)
+        var last = Math.Min(Chip.lastId, RebuildScanLimit);
+        for (var id = 0; id <= last; id++)
         {
             var key = "CHIP_" + id.ToString(CultureInfo.InvariantCulture);
             if (store.GetString(key + "_ITEM_ID", "").Length > 0 && store.HasKey(key + "_CELL_ID"))

@@ -77,6 +77,27 @@ public sealed class HostileSaveTests
         Assert.Null(new SaveAudit().check());
     }
 
+    [Theory]
+    [InlineData(true)]
+    // Without the id list the records are looked for by id: that search must end.
+    [InlineData(false)]
+    public void a_last_chip_id_at_the_int_limit_lets_the_game_start_and_new_chips_take_fresh_ids(bool listKept)
+    {
+        var (store, ids) = playedSave();
+        store.SetInt(Chip.LastIdKey, int.MaxValue);
+        if (!listKept) store.DeleteKey(ItemsController.ChipsIdsKey);
+        var (host, warnings) = restart(store);
+        using (host)
+        {
+            Assert.Contains(warnings, w => w.Contains(Chip.LastIdKey));
+            Assert.All(ids, id => Assert.Contains(ItemsController.chips, c => c.id == id));
+            var highest = ItemsController.chips.Max(c => c.id);
+            var made = B.put("Tool_1", FieldController.firstFreeCellId);
+            Assert.True(made.id > highest, $"a new chip got the id {made.id}, not above {highest}");
+            Assert.Empty(SaveInvariants.check(store, Homemerge.Game.Content.ContentLibrary.current));
+        }
+    }
+
     [Fact]
     public void a_negative_balance_reads_as_nothing_and_adding_never_wraps_round()
     {
