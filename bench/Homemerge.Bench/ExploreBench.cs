@@ -22,6 +22,8 @@ public static class ExploreBench
             explorer.run(actions);
             watch.Stop();
             output.WriteLine(explorer.summary());
+            var kinds = explorer.log.faults.GroupBy(f => f.kind).Select(g => $"{g.Sum(f => f.seen)} {g.Key} ({g.Count()} distinct)");
+            if (explorer.log.faults.Count > 0) output.WriteLine("  of which: " + string.Join(", ", kinds));
             foreach (var line in explorer.report()) output.WriteLine("  " + line);
             output.WriteLine($"  seed {seed}, tutorial {(explorer.tutorial ? "on" : "off")}, {watch.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s");
             output.WriteLine("  " + explorer.tally);

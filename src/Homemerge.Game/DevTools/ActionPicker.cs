@@ -50,8 +50,10 @@ public sealed class ActionPicker
         var targets = ScreenTargets.tappables();
         var boardChips = targets.Count(t => t.handler.GetComponent<Chip>() is { inField: true });
         foreach (var target in targets) addTap(host, target, hand, filled, boardChips);
+        // The furniture just brought in is the one a player looks at, and may tap to see its styles.
+        var latest = Furniture.instance;
         foreach (var model in ScreenTargets.furniture())
-            add(model.reachable ? 1.5 : 0.2, $"tap the furniture {model.name} at {StuckProbe.show(model.point)}{(model.reachable ? "" : " (covered)")}", () => host.TapAt(model.point));
+            add(!model.reachable ? 0.2 : model.handler.GetComponent<FurnitureClick>()?.furniture == latest ? 6 : 1.5, $"tap the furniture {model.name} at {StuckProbe.show(model.point)}{(model.reachable ? "" : " (covered)")}", () => host.TapAt(model.point));
         if (ShownScreen.board) addDrags(host);
         addKeysAndWaits(host);
         return choose();
@@ -143,16 +145,23 @@ public sealed class ActionPicker
 
     private void addKeysAndWaits(HeadlessHost host)
     {
-        add(1, "press Escape", () => host.Press(Key.Escape));
+        // Escape is how a player tries to get out of something: a popup, or a tutorial that holds the screen.
+        add(ShownScreen.handTarget != null ? 4 : ShownScreen.topPopup != null ? 2 : 1, "press Escape", () => host.Press(Key.Escape));
         if (ShownScreen.topPopup?.Transform.Find("Body") is { } body && ScreenTargets.besideBody(body) is { } beside)
             add(1, $"tap beside {ShownScreen.topPopup!.GameObject.Name} at {StuckProbe.show(beside)}", () => host.TapAt(beside));
         var seconds = random.Next(1, 9);
         add(2.5, $"wait {seconds} s", () => host.Step(seconds, CoarseFrame));
+        // Between two steps of the tutorial a player mostly waits for the next one to show.
+        if (!TutorialController.isFinish && ShownScreen.tutorialStep == null && ShownScreen.handTarget == null)
+            add(Shown, "wait 2 s for the tutorial", () => host.Step(2, CoarseFrame));
         var away = random.Next(60, 3600);
         add(0.4, $"leave the game for {away} s", () => host.Jump(away));
-        // The developer aids, sparingly: energy when it is out, a task done now and then so that runs reach the room change.
+        // The developer aids, sparingly: energy when it is out, and after the tutorial (whose
+        // lesson is the first task) a task done now and then, so that runs reach the room change;
+        // mostly in the room, where its furniture comes in as after a real completion.
         if ((Currency.energy?.value ?? 0) <= 0) add(5, "press C (developer key: coins and energy)", () => host.Press(Key.C));
-        if (TasksController.activeTasks.Count > 0) add(0.8, "press T (developer key: complete the first task)", () => host.Press(Key.T));
+        if (TutorialController.isFinish && TasksController.activeTasks.Count > 0)
+            add(ShownScreen.room ? 2 : 0.4, "press T (developer key: complete the first task)", () => host.Press(Key.T));
     }
 
     private void add(double weight, string name, Action perform) => options.Add((weight, new ExploreAction(name, perform)));

@@ -28,7 +28,7 @@ public sealed class Explorer : IDisposable
     private const double RestartChanceUnderHand = 0.05;
 
     /// <summary>A new game now and then, so that a run plays the start (the tutorial, the first level) more than once.</summary>
-    private const double NewGameChance = 0.001;
+    private const double NewGameChance = 0.0015;
 
     private readonly Random random;
     private readonly int seed;
@@ -38,6 +38,7 @@ public sealed class Explorer : IDisposable
     private string? lastSaveFault;
     private int untilProbe;
     private int starts;
+    private Engine.Scene.GameObject? lastHand;
 
     public Explorer(int seed, IPreferenceStore? store = null)
     {
@@ -76,7 +77,7 @@ public sealed class Explorer : IDisposable
 
     private int seen(Func<ExploreFault, bool> which) => log.faults.Where(which).Sum(f => f.seen);
 
-    /// <summary>How many times each kind of action was made: "tap", "drag", "wait", keys, restarts.</summary>
+    /// <summary>How many times each kind of action was made, by its first word: "tap", "drag", "wait", "press", "restart", "new".</summary>
     public SortedDictionary<string, int> done { get; } = new(StringComparer.Ordinal);
 
     public void run(int count)
@@ -123,12 +124,22 @@ public sealed class Explorer : IDisposable
     {
         var handUp = ShownScreen.handTarget != null;
         var roll = random.NextDouble();
-        if (roll < NewGameChance) newGame("a new game on a fresh save");
+        if (roll < NewGameChance) newGame("new game on a fresh save");
         else if (roll < NewGameChance + (handUp ? RestartChanceUnderHand : RestartChance)) restartSomewhere();
         else play();
+        noteHand();
         checkSave();
         if (--untilProbe <= 0) check();
         tally.see();
+    }
+
+    /// <summary>Where the tutorial's hand went, told in the log: what it points at explains most locks.</summary>
+    private void noteHand()
+    {
+        var hand = ShownScreen.handTarget;
+        if (ReferenceEquals(hand, lastHand)) return;
+        lastHand = hand;
+        log.add(actions, hand == null ? "(the tutorial's hand is gone)" : $"(the tutorial's hand is now on {ScreenTargets.pathOf(hand)})");
     }
 
     private void play()
@@ -139,13 +150,13 @@ public sealed class Explorer : IDisposable
         // Coarse frames: flights land and popups slide the same, at a fraction of the cost.
         host.Step(random.Next(2, 16) / 10.0, CoarseFrame);
         // The Quit button ends the app: it starts again as a player would open it.
-        if (Platform.QuitRequested) restart("the game quit; it is started again");
+        if (Platform.QuitRequested) restart("restart: the game quit and is opened again");
     }
 
     private void note(string what)
     {
         log.add(actions, what);
-        var kind = what.Split(' ')[0];
+        var kind = what.Split(' ')[0].TrimEnd(':');
         done[kind] = done.GetValueOrDefault(kind) + 1;
     }
 
@@ -225,7 +236,11 @@ public sealed class Explorer : IDisposable
         var before = ProgressLedger.read();
         host = SessionRestart.again(host, gameSeed(), tutorial, openRoom: true);
         foreach (var what in ProgressLedger.lost(before, ProgressLedger.read())) log.fault(ExploreLog.Lost, what, actions);
+        opened();
     }
+
+    /// <summary>A started game shows its first screen behind the start's fade: what the player sees once it is up.</summary>
+    private void opened() => host.Step(1, CoarseFrame);
 
     /// <summary>
     /// The probe, and what follows a lock: a restart to go on, and when the restart does not
@@ -237,11 +252,9 @@ public sealed class Explorer : IDisposable
         if (runProbe() is not { } locked) return;
         log.fault(ExploreLog.Stuck, $"no move on the board within {StuckProbe.Inputs} inputs from: {locked.state}", actions, "the probe tried: " + locked.how);
         restart("restart after the lock");
-        // The start's splash and the first screen settle before the second look.
-        host.Step(2, CoarseFrame);
         if (runProbe() is not { } again) return;
         log.fault(ExploreLog.Stuck, $"a restart does not clear the lock: no move on the board within {StuckProbe.Inputs} inputs from: {again.state}", actions, "the probe tried: " + again.how);
-        newGame("a new game on a fresh save: this one cannot be played");
+        newGame("new game on a fresh save: this one cannot be played");
     }
 
     /// <summary>The probe's result when it found no way to the board, else null.</summary>
@@ -260,6 +273,7 @@ public sealed class Explorer : IDisposable
         audit = new SaveAudit();
         lastSaveFault = null;
         host = HeadlessHost.Start(new MemoryPreferenceStore(), gameSeed(), openRoom: true, tutorial: tutorial, dev: true);
+        opened();
     }
 
     /// <summary>An exception out of the game ends the app: it is told, and the game is started again on its save.</summary>
@@ -267,7 +281,7 @@ public sealed class Explorer : IDisposable
     {
         var where = e.StackTrace?.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Contains("Homemerge.Game", StringComparison.Ordinal)) ?? "";
         log.fault(ExploreLog.Crash, $"{e.GetType().Name}: {e.Message}", actions, where);
-        note("the game crashed; it is started again");
+        note("crash: the game is opened again");
         var store = host.Store;
         var now = host.Clock.UtcNow;
         try
@@ -283,6 +297,7 @@ public sealed class Explorer : IDisposable
         host = HeadlessHost.Start(store, gameSeed(), now, openRoom: true, tutorial: tutorial, dev: true);
         audit = new SaveAudit();
         lastSaveFault = null;
+        opened();
     }
 
     private int gameSeed() => unchecked(seed * 7919 + ++starts);

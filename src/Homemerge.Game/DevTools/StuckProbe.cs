@@ -135,13 +135,17 @@ public sealed class StuckProbe
         if (top?.Transform.Find("Body/CloseButton") is { } close) tap("close", close.GameObject, "the close button ");
         if (ShownScreen.room && UIController.screens.TryGetValue(UIController.RoomScreen, out var room) && room.Transform.Find("PlayButton") is { } play)
             tap("play", play.GameObject, "");
-        var options = first;
+        // A tutorial about to show its next step is waited for before anything is tapped.
+        var options = new List<(string, string, Action)>();
+        var pending = !TutorialController.isFinish && ShownScreen.tutorialStep == null && ShownScreen.handTarget == null;
+        if (pending) options.Add(("wait", "wait 3 s", () => host.Step(3, CoarseFrame)));
+        options.AddRange(first);
         options.Add(("escape", "press Escape", () => host.Press(Key.Escape)));
         if (top?.Transform.Find("Body") is { } body && ScreenTargets.besideBody(body) is { } beside)
             options.Add(("beside", $"tap beside {top.GameObject.Name} at {show(beside)}", () => host.TapAt(beside)));
         if (ShownScreen.board && BoardMoves.mergePairs().Count == 0 && BoardMoves.readySources().Count == 0 && BoardMoves.consumables().Count == 0)
             addRefills(host, options);
-        options.Add(("wait", "wait 3 s", () => host.Step(3, CoarseFrame)));
+        if (!pending) options.Add(("wait", "wait 3 s", () => host.Step(3, CoarseFrame)));
         options.AddRange(covered);
         return options;
     }
