@@ -2,7 +2,7 @@ using Homemerge.Game.DevTools;
 using Homemerge.Game.Ui;
 using B = Homemerge.Game.Tests.Support.Board;
 
-namespace Homemerge.Game.Tests.App;
+namespace Homemerge.Game.Tests.DevAids;
 
 /// <summary>The audit the random players run after every action: a removed chip's id never comes back but as the chip itself.</summary>
 [Collection("Game")]
