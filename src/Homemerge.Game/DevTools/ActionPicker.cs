@@ -11,9 +11,6 @@ using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.DevTools;
 
-/// <summary>One thing a player does, named with its target for the log.</summary>
-public sealed record ExploreAction(string name, Action perform);
-
 /// <summary>
 /// Everything a player can do on the screen that is shown, each with a weight, and one picked
 /// at random: a tap on any drawn button, chip, bubble or finished furniture, a drag between

@@ -2,24 +2,6 @@ using System.Text.RegularExpressions;
 
 namespace Homemerge.Game.DevTools;
 
-/// <summary>One fault the explorer found: its kind, what it saw, the first action it was seen at and the steps that led there.</summary>
-public sealed class ExploreFault
-{
-    public required string kind;
-    public required string what;
-
-    /// <summary>More about the first one seen: not part of its form.</summary>
-    public string detail = "";
-    public required int seed;
-    public required int action;
-    public required IReadOnlyList<string> steps;
-
-    /// <summary>How many times a fault of this form was seen in the run.</summary>
-    public int seen = 1;
-
-    public bool isStuck => kind == ExploreLog.Stuck;
-}
-
 /// <summary>
 /// The explorer's memory of a run: the last actions with their targets, and every fault with
 /// the steps that led to it. Faults of the same form (the same text but for its numbers and

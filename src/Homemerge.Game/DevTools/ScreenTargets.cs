@@ -7,12 +7,6 @@ using Homemerge.Game.Tasks;
 
 namespace Homemerge.Game.DevTools;
 
-/// <summary>Something a finger can tap, where on the screen (main canvas units), and whether a tap there reaches it now.</summary>
-public sealed record ScreenTarget(GameObject handler, Vector2 point, bool reachable)
-{
-    public string name => ScreenTargets.pathOf(handler);
-}
-
 /// <summary>
 /// What the screen shows a player, read the way the engine's hit testing reads it: every
 /// drawn graphic that takes the pointer, grouped by the object that handles its taps, and the

@@ -9,9 +9,6 @@ using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.DevTools;
 
-/// <summary>What a probe found: whether it got to a move that changed the board, from which state, and the move (or, without one, everything it tried).</summary>
-public sealed record ProbeResult(bool reached, string state, string how, int inputs);
-
 /// <summary>
 /// The soft-lock test: from the state the game is in, a short search of player inputs
 /// through hit testing (what the tutorial's hand points at, the dialogue's Next, a popup's close
