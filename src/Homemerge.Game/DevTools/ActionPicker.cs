@@ -50,7 +50,10 @@ public sealed class ActionPicker
         // The furniture just brought in is the one a player looks at, and may tap to see its styles.
         var latest = Furniture.instance;
         foreach (var model in ScreenTargets.furniture())
-            add(!model.reachable ? 0.2 : model.handler.GetComponent<FurnitureClick>()?.furniture == latest ? 6 : 1.5, $"tap the furniture {model.name} at {StuckProbe.show(model.point)}{(model.reachable ? "" : " (covered)")}", () => host.TapAt(model.point));
+        {
+            var weight = !model.reachable ? 0.2 : ReferenceEquals(model.handler.GetComponent<FurnitureClick>()?.furniture, latest) ? 6 : 1.5;
+            add(weight, $"tap the furniture {model.name} at {ScreenTargets.show(model.point)}{(model.reachable ? "" : " (covered)")}", () => host.TapAt(model.point));
+        }
         if (ShownScreen.board) addDrags(host);
         addKeysAndWaits(host);
         return choose();
@@ -67,7 +70,7 @@ public sealed class ActionPicker
         if (weight <= 0) return;
         // A player sees a dimmed button and may tap it; the tap goes wherever hit testing sends it.
         if (!target.reachable) weight *= 0.15;
-        add(weight, $"tap {target.name} at {StuckProbe.show(target.point)}{(target.reachable ? "" : " (covered)")}", () => host.TapAt(target.point));
+        add(weight, $"tap {target.name} at {ScreenTargets.show(target.point)}{(target.reachable ? "" : " (covered)")}", () => host.TapAt(target.point));
     }
 
     private static double chipWeight(Chip chip, int boardChips)
@@ -145,7 +148,7 @@ public sealed class ActionPicker
         // Escape is how a player tries to get out of something: a popup, or a tutorial that holds the screen.
         add(ShownScreen.handTarget != null ? 4 : ShownScreen.topPopup != null ? 2 : 1, "press Escape", () => host.Press(Key.Escape));
         if (ShownScreen.topPopup?.Transform.Find("Body") is { } body && ScreenTargets.besideBody(body) is { } beside)
-            add(1, $"tap beside {ShownScreen.topPopup!.GameObject.Name} at {StuckProbe.show(beside)}", () => host.TapAt(beside));
+            add(1, $"tap beside {ShownScreen.topPopup!.GameObject.Name} at {ScreenTargets.show(beside)}", () => host.TapAt(beside));
         var seconds = random.Next(1, 9);
         add(2.5, $"wait {seconds} s", () => host.Step(seconds, CoarseFrame));
         // Between two steps of the tutorial a player mostly waits for the next one to show.

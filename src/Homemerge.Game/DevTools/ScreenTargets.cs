@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Rendering;
@@ -116,6 +117,9 @@ public static class ScreenTargets
         }
         return null;
     }
+
+    /// <summary>"540,110": a point for the log, in whole canvas units.</summary>
+    public static string show(Vector2 p) => ((int)p.X).ToString(CultureInfo.InvariantCulture) + "," + ((int)p.Y).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"Popups/TaskPopup/Body/CompleteButton": the names from the root, for the log.</summary>
     public static string pathOf(GameObject obj)

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Homemerge.Engine.Input;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
@@ -123,7 +121,7 @@ public sealed class StuckProbe
             var point = ScreenTargets.pointOf(target);
             if (point.X < screenMin.X || point.Y < screenMin.Y || point.X > screenMax.X || point.Y > screenMax.Y) return;
             var reachable = ScreenTargets.reaches(point, target);
-            (reachable ? first : covered).Add((key, $"tap {what}{ScreenTargets.pathOf(target)} at {show(point)}{(reachable ? "" : " (covered)")}", () => host.TapAt(point)));
+            (reachable ? first : covered).Add((key, $"tap {what}{ScreenTargets.pathOf(target)} at {ScreenTargets.show(point)}{(reachable ? "" : " (covered)")}", () => host.TapAt(point)));
         }
         if (ShownScreen.handTarget is { } hand) tap("hand", hand, "the hand's target ");
         if (ShownScreen.tutorialStep is { type: TutorialStepType.Popup } && TutorialController.instance?.tutorialPopup?.Transform.Find("Body/Card/NextButton") is { } next)
@@ -139,7 +137,7 @@ public sealed class StuckProbe
         options.AddRange(first);
         options.Add(("escape", "press Escape", () => host.Press(Key.Escape)));
         if (top?.Transform.Find("Body") is { } body && ScreenTargets.besideBody(body) is { } beside)
-            options.Add(("beside", $"tap beside {top.GameObject.Name} at {show(beside)}", () => host.TapAt(beside)));
+            options.Add(("beside", $"tap beside {top.GameObject.Name} at {ScreenTargets.show(beside)}", () => host.TapAt(beside)));
         if (ShownScreen.board && BoardMoves.mergePairs().Count == 0 && BoardMoves.readySources().Count == 0 && BoardMoves.consumables().Count == 0)
             addRefills(host, options);
         if (!pending) options.Add(("wait", "wait 3 s", () => host.Step(3, CoarseFrame)));
@@ -167,6 +165,4 @@ public sealed class StuckProbe
 
     private static string stateKey() =>
         $"{(ShownScreen.board ? "B" : ShownScreen.room ? "R" : "-")}|{ShownScreen.topPopup?.GameObject.Name}|{TutorialController.currentStep}|{TutorialController.instance?.isStepShowing}|";
-
-    public static string show(Vector2 p) => ((int)p.X).ToString(CultureInfo.InvariantCulture) + "," + ((int)p.Y).ToString(CultureInfo.InvariantCulture);
 }
