@@ -294,7 +294,16 @@ public sealed class Explorer : IDisposable
             ProcessState.Reset();
         }
         restarts++;
-        host = HeadlessHost.Start(store, gameSeed(), now, openRoom: true, tutorial: tutorial, dev: true);
+        try
+        {
+            host = HeadlessHost.Start(store, gameSeed(), now, openRoom: true, tutorial: tutorial, dev: true);
+        }
+        catch (Exception again)
+        {
+            log.fault(ExploreLog.Crash, $"the game does not start again on its save: {again.GetType().Name}: {again.Message}", actions);
+            ProcessState.Reset();
+            host = HeadlessHost.Start(new MemoryPreferenceStore(), gameSeed(), openRoom: true, tutorial: tutorial, dev: true);
+        }
         audit = new SaveAudit();
         lastSaveFault = null;
         opened();
