@@ -54,4 +54,10 @@ if (which == "soak")
     var seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
     SoakBench.Run(output, actions, seed);
 }
+if (which == "explore")
+{
+    var actions = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : ExploreBench.DefaultActions;
+    var seed = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    ExploreBench.Run(output, actions, seed);
+}
 return 0;

@@ -389,20 +389,8 @@ public sealed class RandomSession : IDisposable
     private string restart()
     {
         var before = SaveAudit.snapshot();
-        var now = Host.Clock.UtcNow;
-        Host.Dispose();
-        Host = HeadlessHost.Start(store, gameSeed + ++restarts, now, dev: true);
-        var after = SaveAudit.snapshot();
-        foreach (var (id, state) in before)
-        {
-            // A bubble may have run out while the app was closed; everything else comes back as it was.
-            if (!after.TryGetValue(id, out var restored) && state.Contains("bubble True")) continue;
-            if (restored != state)
-            {
-                restartFault = $"chip {id} was '{state}' before the restart and is '{restored ?? "gone"}' after it";
-                break;
-            }
-        }
+        Host = SessionRestart.again(Host, gameSeed + ++restarts);
+        restartFault ??= SessionRestart.chipsChanged(before, SaveAudit.snapshot());
         return "restart";
     }
 

@@ -7,26 +7,28 @@ namespace Homemerge.Game.DevTools;
 
 /// <summary>
 /// What a saved game depends on, checked against the live board: every live chip has its
-/// record and its id in "CHIPS_IDS", stands alone where the record says, and ids never come back.
+/// record and its id in "CHIPS_IDS", stands alone where the record says, and ids never come
+/// back, but for a sold chip that Undo puts back as it was.
 /// </summary>
 public sealed class SaveAudit
 {
-    private readonly HashSet<int> gone = new();
-    private HashSet<int> lastLive = new();
+    // The ids that went, with the item each had: an undone sell brings the same chip back under its own id.
+    private readonly Dictionary<int, string> gone = new();
+    private Dictionary<int, string> lastLive = new();
 
     /// <summary>The first fault found, or null. Remembers which ids went, so a reused id is caught next time.</summary>
     public string? check()
     {
         var store = Platform.Store;
         var cells = FieldController.instance!.cellsList;
-        var live = new HashSet<int>();
+        var live = new Dictionary<int, string>();
         foreach (var chip in ItemsController.chips)
         {
             var id = chip.id;
             var name = $"chip {id} ({chip.item.id})";
             if (!chip.IsAlive) return name + " is in the live list but destroyed";
-            if (!live.Add(id)) return name + " is in the live list twice";
-            if (gone.Contains(id)) return name + " reuses the id of a removed chip";
+            if (!live.TryAdd(id, chip.item.id)) return name + " is in the live list twice";
+            if (gone.TryGetValue(id, out var was) && was != chip.item.id) return name + $" reuses the id of a removed chip ({was})";
             if (id > Chip.lastId) return name + $" is above the last id {Chip.lastId}";
             var key = "CHIP_" + id.ToString(CultureInfo.InvariantCulture);
             if (store.GetString(key + "_ITEM_ID", "") != chip.item.id) return name + $" is saved as '{store.GetString(key + "_ITEM_ID", "")}'";
@@ -50,7 +52,7 @@ public sealed class SaveAudit
             if (piece.Length == 0) continue;
             if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) return $"\"CHIPS_IDS\" holds '{piece}'";
             if (!savedIds.Add(id)) return $"\"CHIPS_IDS\" holds {id} twice";
-            if (!live.Contains(id)) return $"\"CHIPS_IDS\" holds {id}, which is not a live chip";
+            if (!live.ContainsKey(id)) return $"\"CHIPS_IDS\" holds {id}, which is not a live chip";
         }
         if (savedIds.Count != live.Count) return $"{live.Count} chips are live but \"CHIPS_IDS\" holds {savedIds.Count}";
 
@@ -63,10 +65,11 @@ public sealed class SaveAudit
             for (var i = 0; i < slots.ChildCount; i++)
                 if (chipsNamedIn(slots.GetChild(i)) > 1) return $"inventory slot {i} holds two chips";
 
-        foreach (var id in lastLive)
-            if (!live.Contains(id)) gone.Add(id);
+        foreach (var (id, item) in lastLive)
+            if (!live.ContainsKey(id)) gone[id] = item;
+        foreach (var id in live.Keys) gone.Remove(id);
         lastLive = live;
-        foreach (var id in gone)
+        foreach (var id in gone.Keys)
         {
             var key = "CHIP_" + id.ToString(CultureInfo.InvariantCulture);
             if (store.HasKey(key + "_ITEM_ID") || store.HasKey(key + "_CELL_ID")) return $"chip {id} is gone but its record is still saved";
