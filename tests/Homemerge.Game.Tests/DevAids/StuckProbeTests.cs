@@ -50,19 +50,18 @@ public sealed class StuckProbeTests
     }
 
     [Fact]
-    public void a_lone_hand_on_a_button_of_the_hidden_screen_is_a_lock_whatever_is_drawn()
+    public void a_layer_over_everything_that_takes_every_tap_is_a_lock_whatever_is_drawn()
     {
         using var host = inRoom();
-        // The board's Home button, not on screen while the room is: the hand's overlay takes every tap.
-        var home = button(UIController.BoardScreen + "/RoomButton");
-        TutorialController.instance!.instantiateHandSeparately(home.GameObject, home);
+        // The fade between screens left up for good: it takes the taps so nothing changes under it.
+        var splash = UIController.instance!.splash!;
+        splash.GameObject.SetActive(true);
         host.Step(0.5, 0.1);
 
         var result = new StuckProbe().run(host);
 
         Assert.False(result.reached);
         Assert.Equal(StuckProbe.Inputs, result.inputs);
-        Assert.Contains("hand on GameUI/RoomButton (not on screen); tutorial overlay up", result.state);
         Assert.Contains("press Escape", result.how);
         Assert.Contains("tap RoomUI/PlayButton at 540,150 (covered)", result.how);
     }
