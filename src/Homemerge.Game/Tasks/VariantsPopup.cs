@@ -22,7 +22,11 @@ public sealed class VariantsPopup : Component
         refreshCheckmarks();
     }
 
-    protected override void OnDisable() => Furniture.instance?.updateView();
+    // A room unloaded under the popup takes its furniture with it.
+    protected override void OnDisable()
+    {
+        if (Furniture.instance is { IsAlive: true } furniture) furniture.updateView();
+    }
 
     public void variantClick(Transform tr)
     {

@@ -73,13 +73,20 @@ public sealed class Popup : Component
         AudioController.instance?.popupSound.Play();
     }
 
-    public void showScreen() => UIController.instance?.showHideSplash(showScreen_);
+    public void showScreen()
+    {
+        var ui = UIController.instance;
+        if (ui == null) return;
+        ui.screenComing = GameObject.Name;
+        ui.showHideSplash(showScreen_);
+    }
 
     public void showScreen_()
     {
         AudioController.instance?.popupSound.Play();
         DebugLog.Log("showScreen " + GameObject.Name);
         var ui = UIController.instance;
+        if (ui != null && ui.screenComing == GameObject.Name) ui.screenComing = null;
         var room = RoomController.instance;
         foreach (var (name, screen) in UIController.screens)
         {

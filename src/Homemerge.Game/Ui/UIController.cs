@@ -150,6 +150,16 @@ public sealed class UIController : Component
 
     public static bool isPopupOpen(string title) => popups.TryGetValue(title, out var p) && p.IsAlive && p.GameObject.ActiveSelf;
 
+    /// <summary>The screen a fade under way is about to show, until it does.</summary>
+    public string? screenComing;
+
+    /// <summary>Whether the screen is on show, or is the one a fade under way is about to show.</summary>
+    public static bool isScreenShownOrComing(string title)
+    {
+        if (instance?.screenComing is { } coming) return coming == title;
+        return screens.TryGetValue(title, out var screen) && screen.IsAlive && screen.GameObject.ActiveSelf;
+    }
+
     public void showHideSplash(Action action)
     {
         if (splash == null)

@@ -269,6 +269,25 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void a_click_step_brings_back_the_screen_its_button_is_on()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        host.Step(0.8);
+        // Play tapped before the story begins: the story is told over the board.
+        host.Tap(UIController.screens[UIController.RoomScreen].Transform.Find(RoomScreenBuilder.PlayButton)!.GameObject);
+        next(host, "Hello");
+        Assert.True(UIController.screens[UIController.BoardScreen].GameObject.ActiveSelf);
+        next(host, "Boxes");
+        next(host, "Ondri");
+        untilShown(host, "PlayClick");
+        host.Step(1);
+        Assert.True(UIController.screens[UIController.RoomScreen].GameObject.ActiveSelf);
+        Assert.True(controller.tutorialOverlay!.ActiveSelf);
+        tapTarget(host, "PlayClick");
+        Assert.Equal("Workshop", current);
+    }
+
+    [Fact]
     public void escape_keeps_the_level_popup_while_its_hand_points_at_level_up()
     {
         using var host = HeadlessHost.Start(dev: true);

@@ -93,10 +93,10 @@ public static class TutorialBuilder
         _ => throw new ContentException(TutorialLoader.File, $"step '{stepId}'", $"event '{name}' is not showBoard, showRoom, hintTaskPair, needFirstTask or skipIfFirstTaskDone"),
     };
 
+    /// <summary>A fade to the other screen may be under way: the step's own screen must be the one that ends up shown.</summary>
     private static void showScreen(string name)
     {
-        if (UIController.screens.TryGetValue(name, out var screen) && screen.IsAlive && !screen.GameObject.ActiveSelf)
-            UIController.showScreen(name);
+        if (UIController.screens.ContainsKey(name) && !UIController.isScreenShownOrComing(name)) UIController.showScreen(name);
     }
 
     /// <summary>Dims everything and takes every tap, except on the target lifted above it.</summary>
