@@ -82,15 +82,6 @@ internal sealed class GameWindow
     }
 
     /// <summary>
-    /// On Linux a window needs an X11 or Wayland display named in the environment; without one
-    /// raylib's window set-up crashes the process instead of failing, so it is asked first.
-    /// </summary>
-    public static bool DisplayAvailable() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    /// <summary>
     /// Shapes the window to the game's layout; loads the atlas unless <see cref="Warm"/> did.
     /// </summary>
     public void Prepare(bool landscape, string contentFolder)
