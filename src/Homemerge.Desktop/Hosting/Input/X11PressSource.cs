@@ -179,8 +179,9 @@ internal sealed unsafe class X11PressSource : IPressSource
             if (kind != XI_RawButtonPress && kind != XI_RawButtonRelease) continue;
             if (ButtonOf(detail) is not { } button) continue;
             var down = kind == XI_RawButtonPress;
-            if (PointerInWindow(requireOnTop: down) is not { } at) continue;
             if (down && !focused) continue;
+            var (at, onTop) = Pointer(checkOnTop: down);
+            if (down && !onTop) continue;
             into.Add(new NativePress(button, down, at));
         }
     }
@@ -199,13 +200,13 @@ internal sealed unsafe class X11PressSource : IPressSource
     }
 
     /// <summary>
-    /// The pointer's place in the window; null when it is on another screen or, with
-    /// <paramref name="requireOnTop"/>, when another window is the one under it.
+    /// The pointer's place in the window (0, 0 when it is on another screen) and, when asked,
+    /// whether the window is the innermost one under it rather than one above or beside it.
     /// </summary>
-    private Vector2? PointerInWindow(bool requireOnTop)
+    private (Vector2 At, bool OnTop) Pointer(bool checkOnTop)
     {
-        if (XQueryPointer(display, window, out _, out _, out _, out _, out var x, out var y, out _) == 0) return null;
-        if (!requireOnTop) return new Vector2(x, y);
+        if (XQueryPointer(display, window, out _, out _, out _, out _, out var x, out var y, out _) == 0) return (Vector2.Zero, false);
+        if (!checkOnTop) return (new Vector2(x, y), false);
         // Down from the root through the windows that hold the pointer to the innermost one.
         var under = root;
         for (var depth = 0; depth < 8; depth++)
@@ -213,7 +214,7 @@ internal sealed unsafe class X11PressSource : IPressSource
             if (XQueryPointer(display, under, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == 0) break;
             under = child;
         }
-        return under == window ? new Vector2(x, y) : null;
+        return (new Vector2(x, y), under == window);
     }
 
     public void Dispose()
