@@ -39,7 +39,7 @@ public sealed class QuickTapWindowTests : IDisposable
         return Enumerable.Range(0, cells.Count).First(i => cells[i].Item is { } id && cells[i].Trash == 0 && id.StartsWith(itemPrefix, StringComparison.Ordinal));
     }
 
-    /// <summary>Takes every chip off a started save but the sources, so their drops have room, and fills the energy.</summary>
+    /// <summary>Takes every chip off a started save but those in the cells given, so drops have room, and fills the energy.</summary>
     private void keepOnly(params int[] cells)
     {
         using var store = PreferenceStoreOpener.Open(save).Store;
@@ -57,48 +57,65 @@ public sealed class QuickTapWindowTests : IDisposable
         return (store.GetString("CHIPS_IDS", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Length, store.GetInt("CURRENCY_Energy", -1));
     }
 
-    [Fact]
-    public void taps_on_a_selected_source_drop_an_item_each_and_held_clicks_count_once()
+    /// <summary>
+    /// Plays on a save holding only the sources named: on each, a held click selects
+    /// it, then its taps and held clicks each drop an item. Gives the items and the energy the
+    /// clicks took, and what the game said.
+    /// </summary>
+    private (int Items, int Energy, string Errors) clickSources(IReadOnlyDictionary<string, string?> environment, params (string Source, int Taps, int Held)[] plan)
     {
-        // The toolbox drops 8 before it recharges, the flower pot 6: 5 taps and 2 held clicks, then 5 taps.
-        var toolbox = sourceCell("Toolbox");
-        var pot = sourceCell("FlowerPot");
+        var cells = plan.Select(p => sourceCell(p.Source)).ToArray();
         var (freshCode, _, freshErrors) = GameProcess.Run("--board", "--data-dir", save, "--frames", "30", "--fresh");
         Assert.True(freshCode == 0, $"exit {freshCode}: {freshErrors}");
-        keepOnly(toolbox, pot);
+        keepOnly(cells);
         var before = saved();
 
-        using var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200");
+        using var game = GameProcess.StartWith(environment, "--board", "--data-dir", save, "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
-        watch.Until(s => showsChip(s, toolbox) && showsChip(s, pot), "the board to be drawn");
-
-        void tapsOn(int cell, int taps, int held)
+        watch.Until(s => cells.All(c => showsChip(s, c)), "the board to be drawn");
+        for (var k = 0; k < plan.Length; k++)
         {
-            // A held click selects the source; the clicks after it each drop an item.
-            XDo.Click(id, XDo.ToWindow(id, BoardGeometry.CellCentre(cell)));
+            var at = XDo.ToWindow(id, BoardGeometry.CellCentre(cells[k]));
+            XDo.Click(id, at);
             Thread.Sleep(300);
-            for (var i = 0; i < taps; i++)
+            for (var i = 0; i < plan[k].Taps; i++)
             {
                 XDo.Tap();
                 Thread.Sleep(250);
             }
-            for (var i = 0; i < held; i++)
+            for (var i = 0; i < plan[k].Held; i++)
             {
-                XDo.Click(id, XDo.ToWindow(id, BoardGeometry.CellCentre(cell)));
+                XDo.Click(id, at);
                 Thread.Sleep(250);
             }
         }
-        tapsOn(toolbox, taps: 5, held: 2);
-        tapsOn(pot, taps: 5, held: 0);
         Thread.Sleep(500);
         window.RequestClose();
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}: {errors}");
-
         var after = saved();
-        Assert.Equal(12, after.Chips - before.Chips);
-        Assert.Equal(12, before.Energy - after.Energy);
+        return (after.Chips - before.Chips, before.Energy - after.Energy, errors);
+    }
+
+    [Fact]
+    public void taps_on_a_selected_source_drop_an_item_each_and_held_clicks_count_once()
+    {
+        // The toolbox drops 8 before it recharges, the flower pot 6.
+        var (items, energy, errors) = clickSources(new Dictionary<string, string?>(), ("Toolbox", 5, 2), ("FlowerPot", 5, 0));
+        Assert.Equal(12, items);
+        Assert.Equal(12, energy);
+        Assert.DoesNotContain("may be missed", errors);
+    }
+
+    [Fact]
+    public void with_the_platform_events_switched_off_the_game_says_so_once_and_held_clicks_still_count()
+    {
+        var (items, _, errors) = clickSources(new Dictionary<string, string?> { ["HOMEMERGE_PRESS_EVENTS"] = "0" }, ("Toolbox", 0, 3));
+        Assert.Equal(3, items);
+        var said = errors.Split('\n').Where(l => l.Contains("may be missed", StringComparison.Ordinal)).ToList();
+        Assert.True(said.Count == 1, "expected one line about quick clicks: " + errors);
+        Assert.Contains("HOMEMERGE_PRESS_EVENTS", said[0]);
     }
 }

@@ -8,6 +8,12 @@ internal static class PressSource
     /// <summary>The source for the open window; null, with the reason, where there is none (macOS, a failure).</summary>
     public static unsafe IPressSource? Open(out string problem)
     {
+        // A way back to raylib's frame state alone, should a platform's events ever misbehave.
+        if (Environment.GetEnvironmentVariable("HOMEMERGE_PRESS_EVENTS") == "0")
+        {
+            problem = "switched off (HOMEMERGE_PRESS_EVENTS=0)";
+            return null;
+        }
         // raylib's handle is the HWND on Windows, but the window library's own object on Linux,
         // which is of no use to Xlib: the X11 source finds the window by this process's id.
         if (OperatingSystem.IsWindows()) return Win32PressSource.Open((nint)Raylib.GetWindowHandle(), out problem);
