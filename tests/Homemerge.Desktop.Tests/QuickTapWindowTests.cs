@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Homemerge.Engine.Storage;
 
 namespace Homemerge.Desktop.Tests;
@@ -107,6 +108,66 @@ public sealed class QuickTapWindowTests : IDisposable
         Assert.Equal(12, items);
         Assert.Equal(12, energy);
         Assert.DoesNotContain("may be missed", errors);
+    }
+
+    /// <summary>Every item a source can drop, by the content next to the program.</summary>
+    private static HashSet<string> dropsOf(string sourceId)
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(StartBoard.ContentFolder, "Items"), "*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var item in doc.RootElement.GetProperty("items").EnumerateArray())
+            {
+                if (item.GetProperty("id").GetString() != sourceId) continue;
+                var drops = item.GetProperty("drops").EnumerateArray().Select(d => d.GetProperty("item").GetString()!).ToHashSet();
+                if (item.TryGetProperty("hardDropChain", out var chain) && chain.ValueKind == JsonValueKind.Array)
+                    drops.UnionWith(chain.EnumerateArray().Select(c => c.GetString()!));
+                return drops;
+            }
+        }
+        throw new InvalidOperationException("no item " + sourceId);
+    }
+
+    [Fact]
+    public void a_tap_right_after_the_pointer_moved_counts_where_the_pointer_went()
+    {
+        var toolbox = sourceCell("Toolbox");
+        var pot = sourceCell("FlowerPot");
+        var potItem = StartBoard.Cells()[pot].Item!;
+        var (freshCode, _, freshErrors) = GameProcess.Run("--board", "--data-dir", save, "--frames", "30", "--fresh");
+        Assert.True(freshCode == 0, $"exit {freshCode}: {freshErrors}");
+        keepOnly(toolbox, pot);
+        List<string> idsBefore;
+        using (var store = PreferenceStoreOpener.Open(save).Store) idsBefore = store.GetString("CHIPS_IDS", "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200"))
+        {
+            var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+            using var window = new XWindow(id);
+            new WindowWatch(game, window).Until(s => showsChip(s, toolbox) && showsChip(s, pot), "the board to be drawn");
+            XDo.Click(id, XDo.ToWindow(id, BoardGeometry.CellCentre(toolbox)));
+            Thread.Sleep(300);
+            // The move and the click reach the game in one frame: the click selects the pot, not the toolbox under the pointer before.
+            var (x, y) = XDo.ToWindow(id, BoardGeometry.CellCentre(pot));
+            XDo.Run("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+            Thread.Sleep(300);
+            for (var i = 0; i < 3; i++)
+            {
+                XDo.Tap();
+                Thread.Sleep(250);
+            }
+            Thread.Sleep(500);
+            window.RequestClose();
+            var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+            Assert.True(code == 0, $"exit {code}: {errors}");
+        }
+
+        using var after = PreferenceStoreOpener.Open(save).Store;
+        var dropped = after.GetString("CHIPS_IDS", "").Split(',', StringSplitOptions.RemoveEmptyEntries).Except(idsBefore)
+            .Select(i => after.GetString("CHIP_" + i + "_ITEM_ID", "")).ToList();
+        Assert.Equal(3, dropped.Count);
+        var potDrops = dropsOf(potItem);
+        Assert.All(dropped, item => Assert.Contains(item, potDrops));
     }
 
     [Fact]
