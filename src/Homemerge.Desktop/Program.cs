@@ -44,9 +44,9 @@ if (options.Events is int eventCount)
 static void Warn(string message) => Console.Error.WriteLine($"Homemerge: {message}");
 
 // Checked before the game starts, so a run that cannot show anything leaves the save as it was.
-if (!GameWindow.DisplayAvailable())
+if (DisplayCheck.Problem() is { } displayProblem)
 {
-    Warn("no display to open the window on (DISPLAY is not set); start it from a desktop session, or under xvfb-run");
+    Warn(displayProblem);
     return 1;
 }
 NativeEnvironment.SkipComposeTable();

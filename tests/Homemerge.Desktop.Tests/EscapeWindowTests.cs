@@ -31,6 +31,29 @@ public sealed class EscapeWindowTests : IDisposable
         s.CountNear(QuitRed, QuitButton.X0, QuitButton.Y0, QuitButton.X1, QuitButton.Y1, 30) > 15000;
 
     [Fact]
+    public void an_escape_tapped_with_no_hold_opens_and_closes_the_settings_every_time()
+    {
+        using var game = GameProcess.Start("--board", "--data-dir", Path.Combine(folder, "save"), "--fresh", "--frames", "7200");
+        var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        using var window = new XWindow(id);
+        // No nudges: a tap the game missed shows as a wait that runs out.
+        var watch = new WindowWatch(game, window) { Limit = TimeSpan.FromSeconds(10) };
+        watch.Until(s => s.Variation(BoardGeometry.CellCentre(24).X, BoardGeometry.CellCentre(24).Y, 40) > 12, "the board to be drawn");
+        XDo.MoveTo(id, XDo.ToWindow(id, (540, 100)));
+
+        for (var round = 1; round <= 5; round++)
+        {
+            XDo.TapKey("Escape");
+            watch.Until(settingsShown, $"the settings opened by tap {round * 2 - 1}");
+            XDo.TapKey("Escape");
+            watch.Until(s => !settingsShown(s), $"the settings closed by tap {round * 2}");
+        }
+        window.RequestClose();
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit {code}: {errors}");
+    }
+
+    [Fact]
     public void escape_toggles_the_settings_and_quit_ends_the_game_at_once()
     {
         var save = Path.Combine(folder, "save");

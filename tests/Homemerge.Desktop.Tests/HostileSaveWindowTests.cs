@@ -115,6 +115,40 @@ public sealed class HostileSaveWindowTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(db));
     }
 
+    [Theory]
+    // xvfb-run's own screen, of 8-bit colour, and a 24-bit one whose server leaves out GLX.
+    [InlineData("640x480x8")]
+    [InlineData("1280x1024x24", "-extension", "GLX")]
+    public void on_a_display_without_opengl_the_game_says_so_in_one_line_and_leaves_the_save_alone(string screen, params string[] options)
+    {
+        played();
+        var before = File.ReadAllBytes(db);
+        using var display = VirtualScreen.Start(screen, options);
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
+            "--board", "--data-dir", save, "--frames", "5");
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        var line = onlyLine(errors);
+        Assert.Contains("no OpenGL", line);
+        Assert.Contains(display.Display, line);
+        // Said before the window library was started, which would have crashed.
+        Assert.DoesNotContain("GLFW", errors);
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
+    [Fact]
+    public void with_a_display_that_does_not_answer_the_game_says_so_in_one_line()
+    {
+        played();
+        var before = File.ReadAllBytes(db);
+        var unused = VirtualScreen.Unused();
+        using var game = GameProcess.StartWith(new Dictionary<string, string?> { ["DISPLAY"] = unused }, "--board", "--data-dir", save, "--frames", "5");
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        Assert.True(code == 1, $"exit {code}: {errors}");
+        Assert.Contains("cannot reach the display " + unused, onlyLine(errors));
+        Assert.Equal(before, File.ReadAllBytes(db));
+    }
+
     [Fact]
     public void one_bad_value_is_mended_and_the_rest_of_the_save_plays_on()
     {

@@ -71,6 +71,15 @@ public static class XDo
         Run("keyup", key);
     }
 
+    /// <summary>
+    /// A click with no hold, where the pointer is: its press and release reach the game within
+    /// one frame, as a touchpad tap or a remote desktop's click does.
+    /// </summary>
+    public static void Tap() => Run("click", "1");
+
+    /// <summary>A key pressed and let go at once, within one frame of the game.</summary>
+    public static void TapKey(string key) => Run("key", key);
+
     public static void ButtonDown() => Run("mousedown", "1");
 
     public static void ButtonUp() => Run("mouseup", "1");

@@ -77,17 +77,9 @@ internal sealed class GameWindow
         var guess = landscapeGuess ? GameApp.LandscapeScreen : GameApp.PortraitScreen;
         Raylib.InitWindow((int)guess.X / 2, (int)guess.Y / 2, "Homemerge");
         opened = Raylib.IsWindowReady();
+        if (opened) input.OpenPressSource(warn);
         return opened;
     }
-
-    /// <summary>
-    /// On Linux a window needs an X11 or Wayland display named in the environment; without one
-    /// raylib's window set-up crashes the process instead of failing, so it is asked first.
-    /// </summary>
-    public static bool DisplayAvailable() =>
-        !OperatingSystem.IsLinux()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>
     /// Shapes the window to the game's layout; loads the atlas unless <see cref="Warm"/> did.
@@ -223,9 +215,6 @@ internal sealed class GameWindow
             var delta = Math.Clamp(frameStart - last, 0, LongestStep);
             last = frameStart;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (InputPump.AltDown && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-                Raylib.ToggleBorderlessWindowed();
-
             var t0 = Stopwatch.GetTimestamp();
             if (shown && PlacementPath != null) NotePlacement();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), logicalWidth, logicalHeight);
@@ -236,6 +225,7 @@ internal sealed class GameWindow
                 GameApp.SetFocus(focused);
             }
             input.Deliver(box, renderer!.PixelsPerUnit);
+            if (input.FullScreenToggled) Raylib.ToggleBorderlessWindowed();
             GameApp.Frame(delta);
             var t1 = Stopwatch.GetTimestamp();
 
@@ -417,6 +407,7 @@ internal sealed class GameWindow
         room?.Unload();
         atlas?.Unload();
         if (!opened) return;
+        input.Dispose();
         CanvasTarget.Unload(canvas);
         Raylib.CloseWindow();
         opened = false;
