@@ -1,10 +1,6 @@
 using System.IO.Compression;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Raylib_cs;
-
-[assembly: InternalsVisibleTo("Homemerge.Desktop.Tests")]
-[assembly: InternalsVisibleTo("Homemerge.Bench")]
 
 namespace Homemerge.Desktop.Rendering;
 
