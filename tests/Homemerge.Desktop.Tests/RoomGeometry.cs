@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Game.App;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
-using Homemerge.Engine.Rendering;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Scene;
 
 namespace Homemerge.Engine.Effects;

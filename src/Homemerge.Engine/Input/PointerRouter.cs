@@ -6,6 +6,9 @@ using Homemerge.Engine.Ui;
 
 namespace Homemerge.Engine.Input;
 
+// Inside Homemerge.Engine a bare "Physics" is the namespace; this names the class.
+using Physics = Homemerge.Engine.Physics.Physics;
+
 /// <summary>
 /// Turns pointer down, move and up into tap, drag start, drag move and drag end, delivered to
 /// the handler nearest above the topmost hit graphic. A press that moves farther than

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Homemerge.Engine.Physics;
 
 namespace Homemerge.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Scene;
 
 namespace Homemerge.Engine.Rendering;

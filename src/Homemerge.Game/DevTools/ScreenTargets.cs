@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Homemerge.Engine.Input;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;

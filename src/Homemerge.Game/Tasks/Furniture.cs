@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
-using Homemerge.Engine.Rendering;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;

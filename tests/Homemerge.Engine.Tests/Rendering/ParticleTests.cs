@@ -2,7 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Effects;
 using Homemerge.Engine.Loop;
-using Homemerge.Engine.Rendering;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tests.Scene;
 

@@ -3,6 +3,7 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Effects;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Loop;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tests.Scene;
@@ -10,6 +11,9 @@ using Homemerge.Engine.Tests.Ui;
 using Homemerge.Engine.Ui;
 
 namespace Homemerge.Engine.Tests.Rendering;
+
+// Inside Homemerge.Engine a bare "Physics" is the namespace; this names the class.
+using Physics = Homemerge.Engine.Physics.Physics;
 
 /// <summary>Cameras, colliders, ray picks and the meeting of canvas space and 3D space.</summary>
 [Collection("Engine")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Input;
+using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;

@@ -1,4 +1,4 @@
-namespace Homemerge.Engine.Rendering;
+namespace Homemerge.Engine.Physics;
 
 /// <summary>Ray queries against the colliders that are active and enabled.</summary>
 public static class Physics

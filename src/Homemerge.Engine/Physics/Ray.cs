@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homemerge.Engine.Rendering;
+namespace Homemerge.Engine.Physics;
 
 /// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

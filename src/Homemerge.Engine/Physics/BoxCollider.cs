@@ -1,8 +1,9 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 
-namespace Homemerge.Engine.Rendering;
+namespace Homemerge.Engine.Physics;
 
 /// <summary>
 /// A box in its object's space that rays can hit. Added to an object with meshes and no size
