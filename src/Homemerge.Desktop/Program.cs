@@ -53,7 +53,7 @@ NativeEnvironment.SkipComposeTable();
 Homemerge.Engine.Diagnostics.DebugLog.AddSink(new WarningSink());
 if (Environment.GetEnvironmentVariable("HOMEMERGE_TRACE") is { Length: > 0 } topic)
 {
-    Homemerge.Engine.Diagnostics.DebugLog.AddSink(new TraceSink(topic));
+    TraceSink.ListenTo(topic);
 }
 // Closed last, after the game has stopped its sounds and the window is gone.
 using var audio = new AudioSlot();

@@ -57,7 +57,7 @@ public sealed class EscapeWindowTests : IDisposable
     public void escape_toggles_the_settings_and_quit_ends_the_game_at_once()
     {
         var save = Path.Combine(folder, "save");
-        using var game = GameProcess.Start("--board", "--data-dir", save, "--fresh", "--frames", "7200");
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--fresh", "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
@@ -72,7 +72,7 @@ public sealed class EscapeWindowTests : IDisposable
         XDo.PressKey("Escape");
         watch.Until(settingsShown, "the settings popup opened a second time");
         var clock = Stopwatch.StartNew();
-        XDo.Click(id, XDo.ToWindow(id, ((QuitButton.X0 + QuitButton.X1) / 2, (QuitButton.Y0 + QuitButton.Y1) / 2)));
+        XDo.Click(id, XDo.ToWindow(id, GameLayout.Centre(game.RectOf("QuitButton", TimeSpan.FromSeconds(10)))));
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(20));
         Assert.True(code == 0, $"exit {code}: {errors}");
         // Generous for a loaded machine; a quit that waited for the frame limit would take two minutes.

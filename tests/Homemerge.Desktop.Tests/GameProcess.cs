@@ -9,6 +9,7 @@ public sealed class GameProcess : IDisposable
     // Standard output line by line, for a program started with its lines followed.
     private readonly System.Collections.Concurrent.BlockingCollection<string>? lines;
     private readonly Thread? reader;
+    private readonly GameLayout layout = new();
 
     private GameProcess(Process process, bool followLines)
     {
@@ -17,7 +18,11 @@ public sealed class GameProcess : IDisposable
         lines = new System.Collections.Concurrent.BlockingCollection<string>();
         reader = new Thread(() =>
         {
-            while (process.StandardOutput.ReadLine() is { } line) lines.Add(line);
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                if (line.StartsWith("layout ", StringComparison.Ordinal)) layout.Tell(line);
+                lines.Add(line);
+            }
             lines.CompleteAdding();
         }) { IsBackground = true };
         reader.Start();
@@ -36,7 +41,24 @@ public sealed class GameProcess : IDisposable
     /// it), printing each tutorial step it shows; <see cref="NextLine"/> reads them.
     /// </summary>
     public static GameProcess StartWithTutorial(params string[] args) =>
-        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "tutorial" }, tutorial: true, args, followLines: true);
+        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "tutorial,layout" }, tutorial: true, args, followLines: true);
+
+    /// <summary>Starts the program past the tutorial, telling where its named objects are; <see cref="RectOf"/> reads them.</summary>
+    public static GameProcess StartWithLayout(params string[] args) =>
+        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "layout" }, tutorial: false, args, followLines: true);
+
+    /// <summary>Where the game last said a named object shows, in canvas pixels; waits for it to show.</summary>
+    public (int X0, int Y0, int X1, int Y1) RectOf(string name, TimeSpan limit, Action? retry = null)
+    {
+        if (lines == null) throw new InvalidOperationException("the program was not started with its lines followed");
+        var end = DateTime.UtcNow + limit;
+        while (DateTime.UtcNow < end)
+        {
+            if (layout.WaitFor(name, retry == null ? end - DateTime.UtcNow : TimeSpan.FromSeconds(2)) is { } rect) return rect;
+            retry?.Invoke();
+        }
+        throw new TimeoutException($"the game did not show '{name}' within {limit.TotalSeconds} s");
+    }
 
     /// <summary>The next line of standard output that matches, or null when none comes within the limit.</summary>
     public string? NextLine(Func<string, bool> match, TimeSpan limit)

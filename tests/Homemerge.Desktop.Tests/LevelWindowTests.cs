@@ -8,11 +8,10 @@ public sealed class LevelWindowTests : IDisposable
 {
     private static readonly Color ButtonGreen = new(0x6C, 0xBF, 0x45, 255);
 
-    private sealed record Layout(int Width, int Height, (int X, int Y) LevelStar, (int X0, int Y0, int X1, int Y1) LevelUpButton);
-
-    // Canvas points and rectangles (pixels from the top left). The landscape popup is drawn at 0.8.
-    private static readonly Layout Portrait = new(1080, 1920, (142, 115), (350, 1285, 730, 1375));
-    private static readonly Layout Landscape = new(1920, 1080, (626, 66), (830, 785, 1090, 855));
+    // The canvas of each layout; where the star and the button are, the game tells.
+    private static readonly (int Width, int Height) Portrait = (1080, 1920);
+    private static readonly (int Width, int Height) Landscape = (1920, 1080);
+    private static readonly TimeSpan ShowLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-level-" + Guid.NewGuid().ToString("N"));
 
@@ -33,8 +32,6 @@ public sealed class LevelWindowTests : IDisposable
 
     private static int countIn(Screenshot s, Color colour, (int X0, int Y0, int X1, int Y1) r, int tolerance = 30) =>
         s.CountNear(colour, r.X0, r.Y0, r.X1, r.Y1, tolerance);
-
-    private static (int X, int Y) centre((int X0, int Y0, int X1, int Y1) r) => ((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2);
 
     private T withStore<T>(Func<Homemerge.Engine.Storage.IPreferenceStore, T> use)
     {
@@ -62,21 +59,23 @@ public sealed class LevelWindowTests : IDisposable
             return s.GetInt("CURRENCY_Coin", 50);
         });
 
-        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200"))
+        using (var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200"))
         {
             var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
             using var window = new XWindow(id);
             var watch = new WindowWatch(game, window) { Canvas = (layout.Width, layout.Height) };
             watch.Until(s => s.DistinctColours() > 60, "the board to be drawn");
-            var star = XDo.ToWindow(id, layout.LevelStar, layout.Width, layout.Height);
+            var star = XDo.ToWindow(id, GameLayout.Centre(game.RectOf("Star", ShowLimit)), layout.Width, layout.Height);
             XDo.Click(id, star);
-            var area = (layout.LevelUpButton.X1 - layout.LevelUpButton.X0) * (layout.LevelUpButton.Y1 - layout.LevelUpButton.Y0);
+            // A tap before the board takes taps opens nothing: tap again until the popup shows.
+            var levelUp = game.RectOf("LevelUpButton", ShowLimit, () => XDo.Click(id, star));
+            var area = (levelUp.X1 - levelUp.X0) * (levelUp.Y1 - levelUp.Y0);
             // At level 1 the tutorial's hand dims the popup around its button: only the button shows as it is.
-            watch.Until(s => countIn(s, ButtonGreen, layout.LevelUpButton) > area / 4,
+            watch.Until(s => countIn(s, ButtonGreen, levelUp) > area / 4,
                 "the level popup with a usable level-up button", () => XDo.Click(id, star));
 
-            XDo.Click(id, XDo.ToWindow(id, centre(layout.LevelUpButton), layout.Width, layout.Height));
-            watch.Until(s => countIn(s, ButtonGreen, layout.LevelUpButton) < area / 60, "the level-up button greyed once the level is taken");
+            XDo.Click(id, XDo.ToWindow(id, GameLayout.Centre(levelUp), layout.Width, layout.Height));
+            watch.Until(s => countIn(s, ButtonGreen, levelUp) < area / 60, "the level-up button greyed once the level is taken");
             Thread.Sleep(2500);
             window.RequestClose();
             var (exit, _, closeErrors) = game.WaitForExit(TimeSpan.FromSeconds(60));

@@ -14,8 +14,6 @@ public sealed partial class TutorialWindowTests : IDisposable
 {
     private static readonly Color HandYellow = new(0xFA, 0xCA, 0x2C, 255);
     private static readonly Color NextGreen = new(0x6C, 0xBF, 0x45, 255);
-    // The dialog's Next button, in portrait canvas pixels.
-    private static readonly (int X, int Y) NextButton = (890, 1820);
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-tutorial-" + Guid.NewGuid().ToString("N"));
@@ -71,8 +69,9 @@ public sealed partial class TutorialWindowTests : IDisposable
         {
             case "Popup":
             {
-                var next = XDo.ToWindow(idOf(watch), NextButton);
-                watch.Until(s => s.CountNear(NextGreen, NextButton.X - 90, NextButton.Y - 35, NextButton.X + 90, NextButton.Y + 35, 30) > 8000, $"the dialog of '{id}'");
+                var button = game.RectOf("NextButton", StepLimit);
+                var next = XDo.ToWindow(idOf(watch), GameLayout.Centre(button));
+                watch.Until(s => s.CountNear(NextGreen, button.X0, button.Y0, button.X1, button.Y1, 30) > 8000, $"the dialog of '{id}'");
                 XDo.Click(idOf(watch), next);
                 break;
             }

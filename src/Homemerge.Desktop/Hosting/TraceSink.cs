@@ -3,17 +3,16 @@ using Homemerge.Engine.Diagnostics;
 namespace Homemerge.Desktop.Hosting;
 
 /// <summary>
-/// Prints the info lines that begin with one topic to standard output (HOMEMERGE_TRACE=topic),
-/// so a script or a window test can follow what the game shows, for example each tutorial step.
+/// Prints the trace lines of the topics asked for (HOMEMERGE_TRACE=tutorial,layout) to standard
+/// output, so a script or a window test can follow what the game shows.
 /// </summary>
-internal sealed class TraceSink : IDebugLogSink
+internal sealed class TraceSink : ITraceSink
 {
-    private readonly string prefix;
-
-    public TraceSink(string topic) => prefix = topic + " ";
-
-    public void Write(LogLevel level, string message)
+    public static void ListenTo(string topics)
     {
-        if (level == LogLevel.Info && message.StartsWith(prefix, StringComparison.Ordinal)) Console.Out.WriteLine(message);
+        var sink = new TraceSink();
+        foreach (var topic in topics.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) Trace.Listen(topic, sink);
     }
+
+    public void Write(string line) => Console.Out.WriteLine(line);
 }

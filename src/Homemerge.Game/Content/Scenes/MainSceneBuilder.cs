@@ -56,6 +56,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         SoundBuilder.build(controllers);
         // Reads its keys only with the developer aids on.
         controllers.AddComponent<DevTools.DevKeys>();
+        if (Engine.Diagnostics.Trace.IsOn(LayoutTrace.Topic)) controllers.AddComponent<LayoutTrace>();
 
         // The interface camera draws the canvases; the room camera, switched on with the room
         // screen, draws the room with the interface stacked over it.

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Ui;
+
+namespace Homemerge.Game.Tutorial;
+
+/// <summary>The dim overlay: up while its target can be tapped, the target lifted above it, and its words.</summary>
+public sealed partial class TutorialController
+{
+    /// <summary>
+    /// The overlay is up only while the player can see and tap what it waits for. A target off
+    /// screen or under a popup would leave a dim screen that takes every tap, so the overlay
+    /// waits, and the target sinks back into its own layer under the popup until it shows again.
+    /// </summary>
+    public void updateOverlay()
+    {
+        var target = forcedTarget;
+        var up = target != null && isReachable(target);
+        if (tutorialOverlay != null && tutorialOverlay.ActiveSelf != up)
+        {
+            if (up) placeOverlayText(target!);
+            tutorialOverlay.SetActive(up);
+        }
+        if (target != null) raise(target, up);
+        foreach (var button in alwaysReachable)
+        {
+            if (!button.IsAlive || ReferenceEquals(button, target)) continue;
+            var lift = up && isReachable(button);
+            if (lift && !lifted.ContainsKey(button)) liftLayer(button);
+            else if (!lift && lifted.ContainsKey(button)) dropLayer(button);
+        }
+    }
+
+    /// <summary>Seen and tappable: shown, in a screen that is shown, and under no open popup but its own.</summary>
+    public bool isReachable(GameObject target)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchy) return false;
+        Popup? own = null;
+        for (var t = target.Transform; t != null; t = t.Parent)
+        {
+            var window = t.GameObject.GetComponent<Popup>();
+            if (window == null) continue;
+            if (UIController.screens.TryGetValue(window.GameObject.Name, out var screen) && ReferenceEquals(screen, window))
+            {
+                if (window.GameObject.GetComponent<Canvas>() is { Enabled: false }) return false;
+            }
+            else if (window.isClosing) return false;
+            else own ??= window;
+        }
+        foreach (var popup in UIController.popups.Values)
+        {
+            if (!popup.IsAlive || ReferenceEquals(popup, own) || popup.isClosing || !popup.GameObject.ActiveInHierarchy) continue;
+            if (own == null || popup.Transform.SiblingIndex > own.Transform.SiblingIndex) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A lifted target draws above the overlay while the overlay is up, and in its own place otherwise.</summary>
+    private void raise(GameObject target, bool up)
+    {
+        if (!lifted.TryGetValue(target, out var was) || !was.Canvas.IsAlive) return;
+        var canvas = was.Canvas;
+        var sorting = up || (!was.Added && was.Override);
+        var order = up ? HandSortingOrder : was.Order;
+        if (canvas.OverrideSorting != sorting) canvas.OverrideSorting = sorting;
+        if (canvas.SortingOrder != order) canvas.SortingOrder = order;
+    }
+
+    /// <summary>Gives the target a layer above the overlay that takes its own taps, remembering how its canvas was.</summary>
+    private void liftLayer(GameObject target)
+    {
+        if (!lifted.TryGetValue(target, out var was))
+        {
+            var own = target.GetComponent<Canvas>();
+            was = own != null
+                ? (own, false, own.OverrideSorting, own.SortingOrder, own.HitTesting)
+                : (target.AddComponent<Canvas>(), true, false, 0, true);
+            lifted[target] = was;
+        }
+        was.Canvas.OverrideSorting = true;
+        was.Canvas.SortingOrder = HandSortingOrder;
+        was.Canvas.HitTesting = true;
+    }
+
+    /// <summary>Distance of the text's tag from the screen's edge, in canvas units.</summary>
+    public const float OverlayTextInset = 260f;
+
+    /// <summary>The words stand at the edge away from the target, so they cover neither it nor the window it is in.</summary>
+    private void placeOverlayText(GameObject target)
+    {
+        if (overlayText?.Transform.Parent is not RectTransform tag || tutorialOverlay?.Transform is not RectTransform screen) return;
+        var (min, max) = screen.WorldRect();
+        var high = UiTree.CentreOf(target).Y > (min.Y + max.Y) / 2;
+        var anchor = new Vector2(0.5f, high ? 0f : 1f);
+        tag.Place(anchor, tag.SizeDelta, new Vector2(0, high ? OverlayTextInset : -OverlayTextInset));
+    }
+
+    /// <summary>A forced tap always says in words what to do, not only with the hand.</summary>
+    private void showOverlayText(string hint)
+    {
+        if (overlayText == null) return;
+        overlayText.Value = hint;
+        overlayText.Transform.Parent!.GameObject.SetActive(hint.Length > 0);
+    }
+
+    /// <summary>After a screen change: the overlay and the lifted target follow what is now shown.</summary>
+    public void handCanvasEnable() => updateOverlay();
+
+    /// <summary>Puts a lifted target back in its own layer: an added canvas goes, a canvas of its own gets its settings back.</summary>
+    private void dropLayer(GameObject target)
+    {
+        if (!lifted.Remove(target, out var was) || !was.Canvas.IsAlive) return;
+        if (was.Added)
+        {
+            target.DestroyComponent(was.Canvas);
+            return;
+        }
+        was.Canvas.OverrideSorting = was.Override;
+        was.Canvas.SortingOrder = was.Order;
+        was.Canvas.HitTesting = was.Hits;
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Homemerge.Desktop.Tests;
+
+/// <summary>
+/// The game's "layout NAME x0,y0 x1,y1" and "layout NAME hidden" lines, kept by name: where each
+/// named object shows now, in canvas pixels from the top left.
+/// </summary>
+public sealed partial class GameLayout
+{
+    private readonly Dictionary<string, (int X0, int Y0, int X1, int Y1)?> shown = new();
+
+    [GeneratedRegex(@"^layout (\S+) (?:hidden|(\d+),(\d+) (\d+),(\d+))$")]
+    private static partial Regex LayoutLine();
+
+    public void Tell(string line)
+    {
+        var m = LayoutLine().Match(line);
+        if (!m.Success) throw new FormatException("not a layout line: " + line);
+        int n(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        lock (shown)
+        {
+            shown[m.Groups[1].Value] = m.Groups[2].Success ? (n(2), n(3), n(4), n(5)) : null;
+            Monitor.PulseAll(shown);
+        }
+    }
+
+    /// <summary>The object's rectangle once it shows, or null when it does not within the limit.</summary>
+    public (int X0, int Y0, int X1, int Y1)? WaitFor(string name, TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        lock (shown)
+        {
+            while (true)
+            {
+                if (shown.TryGetValue(name, out var rect) && rect != null) return rect;
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return null;
+                Monitor.Wait(shown, left);
+            }
+        }
+    }
+
+    public static (int X, int Y) Centre((int X0, int Y0, int X1, int Y1) r) => ((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2);
+}
