@@ -91,10 +91,39 @@ public sealed partial class TutorialController
     {
         if (overlayText?.Transform.Parent is not RectTransform tag || tutorialOverlay?.Transform is not RectTransform screen) return;
         var (min, max) = screen.WorldRect();
+        if (placeBesideWindow(target, tag, screen, min, max)) return;
         var high = UiTree.CentreOf(target).Y > (min.Y + max.Y) / 2;
         var anchor = new Vector2(0.5f, high ? 0f : 1f);
         tag.Place(anchor, tag.SizeDelta, new Vector2(0, high ? OverlayTextInset : -OverlayTextInset));
     }
+
+    /// <summary>
+    /// A target in a popup: the words go in the wider free band above or below the popup's body,
+    /// where it will stand once it has slid in; false when neither band has room.
+    /// </summary>
+    private static bool placeBesideWindow(GameObject target, RectTransform tag, RectTransform screen, Vector2 min, Vector2 max)
+    {
+        Popup? window = null;
+        for (var t = target.Transform; t != null && window == null; t = t.Parent)
+            if (t.GameObject.GetComponent<Popup>() is { } p && UIController.popups.TryGetValue(p.GameObject.Name, out var registered) && ReferenceEquals(p, registered)) window = p;
+        if (window?.tween is not { } body) return false;
+        var (bodyMin, bodyMax) = body.WorldRect();
+        // The body may still be sliding in: its rest place is at an anchored height of 0.
+        var slide = body.AnchoredPosition.Y * (body.Parent?.LossyScale.Y ?? 1f);
+        bodyMin.Y -= slide;
+        bodyMax.Y -= slide;
+        var unit = screen.LossyScale.Y;
+        var above = max.Y - bodyMax.Y;
+        var below = bodyMin.Y - min.Y;
+        var needed = (tag.SizeDelta.Y + 2 * OverlayTextMargin) * unit;
+        if (MathF.Max(above, below) < needed) return false;
+        var centre = above >= below ? (bodyMax.Y + max.Y) / 2 : (min.Y + bodyMin.Y) / 2;
+        tag.Place(new Vector2(0.5f, 0f), tag.SizeDelta, new Vector2(0, (centre - min.Y) / unit));
+        return true;
+    }
+
+    /// <summary>Room kept between the words and the popup's body or the screen's edge, in canvas units.</summary>
+    public const float OverlayTextMargin = 12f;
 
     /// <summary>A forced tap always says in words what to do, not only with the hand.</summary>
     private void showOverlayText(string hint)

@@ -47,10 +47,11 @@ public sealed class Popup : Component
             tween.LocalPosition = new Vector3(0, OffScreen, 0);
             TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear).Recycled();
         }
+        // At its size before it shows: what it sets up as it opens measures it at that size.
+        if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
         GameObject.SetActive(true);
         AudioController.instance?.popupSound.Play();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
-        if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
     }
 
     public void hidePopup()
