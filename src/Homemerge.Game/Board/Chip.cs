@@ -16,6 +16,7 @@ public sealed partial class Chip : Component
 {
     public const string LastIdKey = "CHIP_LAST_ID";
     public const string DefaultDateText = "2021-01-01";
+    private static readonly DateTime DefaultDate = new(2021, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public static Chip? instance;
 
@@ -26,13 +27,13 @@ public sealed partial class Chip : Component
     public GameObject? energyPS;
     public Text? levelText;
     public Item item = null!;
-    public int cellId_ = -2;
-    public int trash_ = -1;
-    public int dropsLeft_ = -1;
-    public DateTime lastDropTime_ = DateTime.MinValue;
+    private ChipRecordValue<int> cellId_ = new("_CELL_ID", unread: -2, fallback: -1);
+    private ChipRecordValue<int> trash_ = new("_TRASH", unread: -1, fallback: 0);
+    private ChipRecordValue<int> dropsLeft_ = new("_DROPS_LEFT", unread: -1, fallback: 0);
+    private ChipRecordValue<DateTime> lastDropTime_ = new("_LAST_DROP_TIME", unread: DateTime.MinValue, fallback: DefaultDate);
     public bool isBubble_;
     public bool isBubbleDefined_;
-    public DateTime bubbleCreatedTime_ = DateTime.MinValue;
+    private ChipRecordValue<DateTime> bubbleCreatedTime_ = new("_BUBBLE_CREATED_TIME", unread: DateTime.MinValue, fallback: DefaultDate);
     public double bubbleSecondsLeft;
     public int id = -1;
     public bool isDragging;
@@ -57,17 +58,8 @@ public sealed partial class Chip : Component
 
     public int cellId
     {
-        get
-        {
-            if (id == -1) return -1;
-            if (cellId_ == -2) cellId_ = Platform.Store.GetInt(key("_CELL_ID"), -1);
-            return cellId_;
-        }
-        set
-        {
-            SaveController.save(key("_CELL_ID"), value);
-            cellId_ = value;
-        }
+        get => id == -1 ? -1 : cellId_.read(id);
+        set => cellId_.write(id, value);
     }
 
     public string itemId
@@ -78,45 +70,20 @@ public sealed partial class Chip : Component
 
     public int trash
     {
-        get
-        {
-            if (id == -1) return 0;
-            if (trash_ == -1) trash_ = Platform.Store.GetInt(key("_TRASH"), 0);
-            return trash_;
-        }
-        set
-        {
-            SaveController.save(key("_TRASH"), value);
-            trash_ = value;
-        }
+        get => id == -1 ? 0 : trash_.read(id);
+        set => trash_.write(id, value);
     }
 
     public int dropsLeft
     {
-        get
-        {
-            if (dropsLeft_ == -1) dropsLeft_ = Platform.Store.GetInt(key("_DROPS_LEFT"), 0);
-            return dropsLeft_;
-        }
-        set
-        {
-            SaveController.save(key("_DROPS_LEFT"), value);
-            dropsLeft_ = value;
-        }
+        get => dropsLeft_.read(id);
+        set => dropsLeft_.write(id, value);
     }
 
     public DateTime lastDropTime
     {
-        get
-        {
-            if (lastDropTime_ == DateTime.MinValue) lastDropTime_ = readDate("_LAST_DROP_TIME");
-            return lastDropTime_;
-        }
-        set
-        {
-            SaveController.save(key("_LAST_DROP_TIME"), SavedDateTime.write(value));
-            lastDropTime_ = value;
-        }
+        get => lastDropTime_.read(id);
+        set => lastDropTime_.write(id, value);
     }
 
     public bool isBubble
@@ -140,16 +107,8 @@ public sealed partial class Chip : Component
 
     public DateTime bubbleCreatedTime
     {
-        get
-        {
-            if (bubbleCreatedTime_ == DateTime.MinValue) bubbleCreatedTime_ = readDate("_BUBBLE_CREATED_TIME");
-            return bubbleCreatedTime_;
-        }
-        set
-        {
-            SaveController.save(key("_BUBBLE_CREATED_TIME"), SavedDateTime.write(value));
-            bubbleCreatedTime_ = value;
-        }
+        get => bubbleCreatedTime_.read(id);
+        set => bubbleCreatedTime_.write(id, value);
     }
 
     /// <summary>Highest level of this chip's chain ever made; shared by every chip of the chain.</summary>
@@ -172,12 +131,6 @@ public sealed partial class Chip : Component
     }
 
     private string maxLevelKey => "CHIP_" + item.type + "_MAX_LEVEL";
-
-    private DateTime readDate(string suffix)
-    {
-        var fallback = new DateTime(2021, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        return SavedDateTime.read(Platform.Store.GetString(key(suffix), DefaultDateText), fallback);
-    }
 
     public bool inField => id != -1 && cellId != -1;
 

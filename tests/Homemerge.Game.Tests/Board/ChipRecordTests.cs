@@ -52,6 +52,59 @@ public sealed class ChipRecordTests
         Assert.Equal(reads, store.Reads);
     }
 
+    public static TheoryData<string> KeptValues => new() { "cellId", "trash", "dropsLeft", "lastDropTime", "bubbleCreatedTime" };
+
+    private static object get(Chip c, string name) => name switch
+    {
+        "cellId" => c.cellId,
+        "trash" => c.trash,
+        "dropsLeft" => c.dropsLeft,
+        "lastDropTime" => c.lastDropTime,
+        _ => c.bubbleCreatedTime,
+    };
+
+    private static void set(Chip c, string name)
+    {
+        var when = new DateTime(2026, 4, 30, 12, 0, 0, DateTimeKind.Utc);
+        switch (name)
+        {
+            case "cellId": c.cellId = 6; break;
+            case "trash": c.trash = 1; break;
+            case "dropsLeft": c.dropsLeft = 3; break;
+            case "lastDropTime": c.lastDropTime = when; break;
+            default: c.bubbleCreatedTime = when; break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(KeptValues))]
+    public void a_value_is_read_once_and_a_written_one_is_kept(string name)
+    {
+        var saved = chip(9);
+        set(saved, name);
+        var written = get(saved, name);
+        var reads = store.Reads;
+        Assert.Equal(written, get(saved, name));
+        Assert.Equal(reads, store.Reads);
+
+        var restored = chip(9);
+        Assert.Equal(written, get(restored, name));
+        reads = store.Reads;
+        Assert.Equal(written, get(restored, name));
+        Assert.Equal(reads, store.Reads);
+    }
+
+    [Fact]
+    public void absent_dates_read_as_the_first_day_of_2021()
+    {
+        var c = chip(3);
+        var first = new DateTime(2021, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        Assert.Equal(first, c.lastDropTime);
+        Assert.Equal(first, c.bubbleCreatedTime);
+        Assert.Equal(0, c.dropsLeft);
+        Assert.Equal(-1, c.cellId);
+    }
+
     [Fact]
     public void each_value_lives_under_its_own_key()
     {

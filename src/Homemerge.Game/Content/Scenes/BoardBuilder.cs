@@ -30,9 +30,7 @@ public static class BoardBuilder
         var frame = placed("BoardFrame", parent, new Vector2(0.5f, 1f), frameSize, new Vector2(0, -PortraitTop - frameSize.Y / 2));
 
         // The shadow follows the frame's own rectangle, so it stays below the board in both layouts.
-        var shadow = stretched("FrameShadow", frame.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -10);
-        image(shadow, Sprite.Rounded(0.06f), Theme.WoodDark);
+        dropShadow(frame.Transform, 10, Sprite.Rounded(0.06f), Theme.WoodDark, name: "FrameShadow");
         buildBackground(frame.Transform, frameSize, columns, rows);
 
         var cellsObject = stretched("Cells", frame.Transform, FrameMargin);

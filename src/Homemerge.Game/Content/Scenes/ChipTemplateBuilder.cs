@@ -16,9 +16,7 @@ public static class ChipTemplateBuilder
         var root = placed("Chip", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
         var chip = root.AddComponent<Chip>();
 
-        var shadow = stretched("Shadow", root.Transform, 4);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -5);
-        chip.shadow = image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);
+        chip.shadow = dropShadow(root.Transform, 5, Sprite.Rounded(0.3f), Theme.TileShadow, inset: 4);
         image(stretched("Tile", root.Transform, 4), Sprite.Rounded(0.3f), Theme.Tile, raycast: true);
 
         var icon = stretched("Icon", root.Transform, 14);

@@ -107,9 +107,7 @@ public static class GamePanelsBuilder
     private static GameObject boxButton(Transform parent, string name, Vector2 anchor, Vector2 offset, string icon, string label)
     {
         var root = placed(name, parent, anchor, new Vector2(ButtonSide, ButtonSide), offset);
-        var shadow = stretched("Shadow", root.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -8);
-        image(shadow, Sprite.Rounded(0.35f), Theme.TileShadow);
+        dropShadow(root.Transform, 8, Sprite.Rounded(0.35f), Theme.TileShadow);
         image(stretched("Bg", root.Transform), Sprite.Rounded(0.35f), Theme.Tile);
         image(stretched("Edge", root.Transform), Sprite.Outline(0.35f, 5f), Theme.PillEdge);
         var iconObject = placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 12));

@@ -69,9 +69,7 @@ public static class InfoPopupBuilder
         var current = stretched("Current", active.Transform, -8);
         image(current, Sprite.Outline(0.32f, 8f), Theme.Selection);
         current.SetActive(false);
-        var shadow = stretched("Shadow", active.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -6);
-        image(shadow, Sprite.Rounded(0.3f), Theme.TileShadow);
+        dropShadow(active.Transform, 6, Sprite.Rounded(0.3f), Theme.TileShadow);
         image(stretched("Tile", active.Transform), Sprite.Rounded(0.3f), Theme.Tile);
         image(stretched("Edge", active.Transform), Sprite.Outline(0.3f, 4f), Theme.PillEdge);
         picture(stretched("Icon", active.Transform, 24), "Items/Tool_1");

@@ -75,9 +75,7 @@ public static class InventoryPopupBuilder
     private static GameObject buildNewCell(Transform body, out Text price)
     {
         var cell = placed("NewCell", body, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, SlotSize), Vector2.Zero);
-        var shadow = stretched("Shadow", cell.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -6);
-        image(shadow, Sprite.Rounded(0.25f), Theme.BuyEdge);
+        dropShadow(cell.Transform, 6, Sprite.Rounded(0.25f), Theme.BuyEdge);
         image(stretched("Face", cell.Transform), Sprite.Rounded(0.25f), Theme.Buy, raycast: true);
         var plus = text(placed("PlusText", cell.Transform, new Vector2(0.5f, 1f), new Vector2(100, 80), new Vector2(0, -48)), "+", 76, Color.White);
         plus.Outline = Theme.BuyEdge;

@@ -33,9 +33,7 @@ public static class PopupFrameBuilder
 
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0.5f), bodySize, Vector2.Zero);
         popup.tween = body.RectTransform;
-        var shadow = stretched("Shadow", body.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -12);
-        image(shadow, Sprite.Rounded(0.12f), Theme.WoodDark);
+        dropShadow(body.Transform, 12, Sprite.Rounded(0.12f), Theme.WoodDark);
         image(stretched("Bg", body.Transform), Sprite.Rounded(0.12f), Theme.Cream, raycast: true);
         image(stretched("Edge", body.Transform), Sprite.Outline(0.12f, 6f), Theme.PillEdge);
 
@@ -80,9 +78,7 @@ public static class PopupFrameBuilder
     public static GameObject raisedButton(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, Color face, Color edge, Action onClick)
     {
         var root = placed(name, parent, anchor, size, offset);
-        var shadow = stretched("Shadow", root.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -8);
-        image(shadow, Sprite.Rounded(0.5f), edge);
+        dropShadow(root.Transform, 8, Sprite.Rounded(0.5f), edge);
         // Children draw after their parent, so the face is a child too, above the shadow; it takes the taps.
         image(stretched("Face", root.Transform), Sprite.Rounded(0.5f), face, raycast: true);
         button(root, onClick);

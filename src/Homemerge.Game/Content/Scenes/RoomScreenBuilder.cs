@@ -49,9 +49,7 @@ public static class RoomScreenBuilder
     public static GameObject roundButton(string name, Transform parent, Vector2 anchor, Vector2 offset, string icon, string label, Action onClick)
     {
         var root = placed(name, parent, anchor, new Vector2(170, 170), offset);
-        var shadow = stretched("Shadow", root.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -8);
-        image(shadow, Sprite.CircleShape, Theme.WoodDark);
+        dropShadow(root.Transform, 8, Sprite.CircleShape, Theme.WoodDark);
         image(stretched("Face", root.Transform), Sprite.CircleShape, Theme.Cream, raycast: true);
         image(stretched("Edge", root.Transform), Sprite.RingShape(6f), Theme.Wood);
         picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12)), icon);

@@ -52,9 +52,7 @@ public static class SettingsPopupBuilder
     private static GameObject gear(Transform parent, Vector2 offset, float side, Vector2? anchor = null)
     {
         var root = placed(GearButton, parent, anchor ?? new Vector2(1f, 1f), new Vector2(side, side), offset);
-        var shadow = stretched("Shadow", root.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -6);
-        image(shadow, Sprite.CircleShape, Theme.WoodDark);
+        dropShadow(root.Transform, 6, Sprite.CircleShape, Theme.WoodDark);
         image(stretched("Face", root.Transform), Sprite.CircleShape, Theme.Cream, raycast: true);
         image(stretched("Edge", root.Transform), Sprite.RingShape(5f), Theme.Wood);
         picture(stretched("Icon", root.Transform, side * 0.16f), "Ui/gear");
@@ -69,9 +67,7 @@ public static class SettingsPopupBuilder
         text(placed("CaptionText", row.Transform, new Vector2(0f, 0.5f), new Vector2(300, 90), new Vector2(150, 0)), caption, 52, Theme.Ink, TextAlign.Left);
 
         var pill = placed("Switch", row.Transform, new Vector2(1f, 0.5f), new Vector2(200, 96), new Vector2(-100, 0));
-        var shadow = stretched("Shadow", pill.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -6);
-        image(shadow, Sprite.Rounded(1f), Theme.TileShadow);
+        dropShadow(pill.Transform, 6, Sprite.Rounded(1f), Theme.TileShadow);
         var track = image(stretched("Track", pill.Transform), Sprite.Rounded(1f), SettingsSwitch.OnColor, raycast: true);
         var label = text(placed("StateText", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 70), Vector2.Zero), "On", 36, Color.White);
         var knob = placed("Knob", pill.Transform, new Vector2(0.5f, 0.5f), new Vector2(80, 80), Vector2.Zero);

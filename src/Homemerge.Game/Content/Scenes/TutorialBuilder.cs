@@ -137,9 +137,7 @@ public static class TutorialBuilder
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 560), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = body.RectTransform;
         var card = placed("Card", body.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 260));
-        var shadow = stretched("Shadow", card.Transform);
-        shadow.RectTransform!.AnchoredPosition = new Vector2(0, -10);
-        image(shadow, Sprite.Rounded(0.2f), Theme.WoodDark);
+        dropShadow(card.Transform, 10, Sprite.Rounded(0.2f), Theme.WoodDark);
         image(stretched("Bg", card.Transform), Sprite.Rounded(0.2f), Theme.Cream, raycast: true);
         image(stretched("Edge", card.Transform), Sprite.Outline(0.2f, 6f), Theme.PillEdge);
 

@@ -33,6 +33,17 @@ public static class UiFactory
         return img;
     }
 
+    /// <summary>
+    /// A drop shadow: a child filling the parent's rectangle (less the inset), moved
+    /// <paramref name="drop"/> down. Made before the face, it draws under it.
+    /// </summary>
+    public static Image dropShadow(Transform parent, float drop, Sprite sprite, Color color, float inset = 0, string name = "Shadow")
+    {
+        var go = stretched(name, parent, inset);
+        go.RectTransform!.AnchoredPosition = new Vector2(0, -drop);
+        return image(go, sprite, color);
+    }
+
     public static Image picture(GameObject go, string name, bool raycast = false) =>
         image(go, Sprite.Picture(name), Color.White, raycast);
 
