@@ -3,6 +3,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
+using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Game.Tests.DevAids;
 

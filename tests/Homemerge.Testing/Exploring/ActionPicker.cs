@@ -9,7 +9,7 @@ using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// Everything a player can do on the screen that is shown, each with a weight, and one picked

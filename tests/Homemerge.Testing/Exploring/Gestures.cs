@@ -3,7 +3,7 @@ using Homemerge.Engine.Input;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// Drags as a finger makes them, through the pointer router: down, moves a frame apart
