@@ -1,4 +1,5 @@
 using Homemerge.Game.DevTools;
+using Homemerge.Testing.Soak;
 
 namespace Homemerge.Game.Tests.App;
 

@@ -3,12 +3,13 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
+using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Soak;
 
 /// <summary>
 /// A restless player for soak runs: random but legal actions through taps, drags and the
