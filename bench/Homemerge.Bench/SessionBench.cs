@@ -6,6 +6,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Bench;
 

@@ -2,6 +2,7 @@ using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Content;
 using Homemerge.Game.DevTools;
+using Homemerge.Testing.Saves;
 using Homemerge.Testing.Soak;
 
 namespace Homemerge.Game.Tests.App;

@@ -4,6 +4,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Game.Tests.App;
 

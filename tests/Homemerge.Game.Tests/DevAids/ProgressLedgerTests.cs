@@ -3,6 +3,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
+using Homemerge.Testing;
 using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Game.Tests.DevAids;

@@ -3,8 +3,8 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Tasks;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Testing.Exploring;
 

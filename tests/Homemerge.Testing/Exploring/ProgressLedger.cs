@@ -1,9 +1,9 @@
 using Homemerge.Engine.Core;
 using Homemerge.Game.Board;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Testing.Exploring;
 

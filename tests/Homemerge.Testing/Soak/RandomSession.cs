@@ -3,11 +3,11 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Board;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Testing.Soak;
 
