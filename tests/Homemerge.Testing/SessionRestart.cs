@@ -1,5 +1,3 @@
-using Homemerge.Game.App;
-
 namespace Homemerge.Testing;
 
 /// <summary>

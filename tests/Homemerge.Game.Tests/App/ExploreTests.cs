@@ -1,4 +1,3 @@
-using Homemerge.Game.DevTools;
 using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Game.Tests.App;

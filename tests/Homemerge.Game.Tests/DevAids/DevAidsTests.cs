@@ -4,10 +4,10 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.DevAids;
 

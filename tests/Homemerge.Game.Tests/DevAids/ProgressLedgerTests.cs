@@ -1,6 +1,4 @@
 using Homemerge.Engine.Core;
-using Homemerge.Game.App;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Testing;

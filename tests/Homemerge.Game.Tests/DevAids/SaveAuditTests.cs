@@ -1,4 +1,3 @@
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Ui;
 using Homemerge.Testing.Saves;
 using B = Homemerge.Game.Tests.Support.Board;

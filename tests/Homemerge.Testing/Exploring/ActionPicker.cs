@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;

@@ -2,7 +2,6 @@ using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Tasks;
 using Homemerge.Testing.Saves;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Homemerge.Engine.Input;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 
 namespace Homemerge.Testing.Exploring;

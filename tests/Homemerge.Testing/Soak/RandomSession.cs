@@ -1,7 +1,6 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
