@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.App;
+using Homemerge.Testing;
 using Image = Homemerge.Engine.Ui.Image;
 
 namespace Homemerge.Bench;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Homemerge.Game.Board;
-using Homemerge.Game.DevTools;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Bench;
 

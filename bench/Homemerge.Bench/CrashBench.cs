@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Content;
-using Homemerge.Game.DevTools;
+using Homemerge.Testing;
+using Homemerge.Testing.Saves;
+using Homemerge.Testing.Soak;
 
 namespace Homemerge.Bench;
 

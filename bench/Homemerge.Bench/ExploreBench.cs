@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Homemerge.Engine.Core;
-using Homemerge.Game.DevTools;
+using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Bench;
 

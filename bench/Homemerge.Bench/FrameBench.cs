@@ -1,8 +1,8 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Loop;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
+using Homemerge.Testing;
 
 namespace Homemerge.Bench;
 

@@ -8,6 +8,7 @@ using Homemerge.Engine.Ui;
 using Homemerge.Game.App;
 using Homemerge.Game.Content.Scenes;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Bench;
 

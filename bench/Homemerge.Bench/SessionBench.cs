@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
+using Homemerge.Testing;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Bench;
 

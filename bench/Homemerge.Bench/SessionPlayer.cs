@@ -1,9 +1,9 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
+using Homemerge.Testing;
 
 namespace Homemerge.Bench;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
-using Homemerge.Game.App;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Desktop.Tests;
 

@@ -8,6 +8,7 @@ using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Analytics;
 

@@ -4,7 +4,6 @@ using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Analytics;
-using Homemerge.Game.App;
 using Homemerge.Game.Audio;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content.Scenes;
@@ -12,6 +11,8 @@ using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
+using Homemerge.Testing.Saves;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Analytics;

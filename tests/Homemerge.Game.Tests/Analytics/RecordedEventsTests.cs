@@ -7,6 +7,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Analytics;
 

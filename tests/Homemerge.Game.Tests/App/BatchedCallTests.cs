@@ -3,6 +3,7 @@ using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.App;

@@ -1,7 +1,8 @@
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Content;
-using Homemerge.Game.DevTools;
+using Homemerge.Testing;
+using Homemerge.Testing.Saves;
+using Homemerge.Testing.Soak;
 
 namespace Homemerge.Game.Tests.App;
 

@@ -1,9 +1,9 @@
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
+using Homemerge.Testing.Saves;
 
 namespace Homemerge.Game.Tests.App;
 

@@ -1,4 +1,4 @@
-using Homemerge.Game.DevTools;
+using Homemerge.Testing.Soak;
 
 namespace Homemerge.Game.Tests.App;
 

@@ -1,8 +1,8 @@
 using Homemerge.Engine.Audio;
 using Homemerge.Engine.Diagnostics;
-using Homemerge.Game.App;
 using Homemerge.Game.Tests.Support;
 using Homemerge.SoundSynth;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Audio;
 

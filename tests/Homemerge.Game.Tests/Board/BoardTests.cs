@@ -1,10 +1,10 @@
 using System.Numerics;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Board;

@@ -4,9 +4,9 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Board;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Board;

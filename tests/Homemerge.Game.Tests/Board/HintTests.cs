@@ -1,7 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Tweens;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Tests.Support;
 using B = Homemerge.Game.Tests.Support.Board;

@@ -1,8 +1,8 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Board;
 

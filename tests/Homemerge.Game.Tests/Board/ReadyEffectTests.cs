@@ -1,6 +1,6 @@
 using Homemerge.Engine.Tweens;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Board;

@@ -1,5 +1,5 @@
-using Homemerge.Game.App;
 using Homemerge.Game.Content;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Content;
 

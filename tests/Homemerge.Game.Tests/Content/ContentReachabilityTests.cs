@@ -1,6 +1,6 @@
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Content;
 

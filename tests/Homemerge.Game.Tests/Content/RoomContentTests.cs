@@ -4,12 +4,12 @@ using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Content;
 using Homemerge.Game.Content.Rooms;
 using Homemerge.Game.Content.Scenes;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using Task = Homemerge.Game.Tasks.Task;
 
 namespace Homemerge.Game.Tests.Content;

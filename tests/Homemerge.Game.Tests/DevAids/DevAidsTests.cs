@@ -5,10 +5,10 @@ using Homemerge.Engine.Physics;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.DevAids;
 

@@ -3,8 +3,8 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
-using Homemerge.Game.App;
 using Homemerge.Game.DevTools;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.DevAids;
 

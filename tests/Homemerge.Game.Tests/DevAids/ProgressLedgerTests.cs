@@ -1,8 +1,8 @@
 using Homemerge.Engine.Core;
-using Homemerge.Game.App;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
+using Homemerge.Testing;
+using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Game.Tests.DevAids;
 

@@ -1,5 +1,5 @@
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Ui;
+using Homemerge.Testing.Saves;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.DevAids;

@@ -1,8 +1,8 @@
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
-using Homemerge.Game.DevTools;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
+using Homemerge.Testing.Exploring;
 
 namespace Homemerge.Game.Tests.DevAids;
 

@@ -1,6 +1,6 @@
 using Homemerge.Engine.Scene;
-using Homemerge.Game.App;
 using Homemerge.Game.Economy;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Economy;
 

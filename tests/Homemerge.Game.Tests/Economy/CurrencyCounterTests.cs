@@ -2,12 +2,12 @@ using System.Numerics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content.Scenes;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tests.Ui;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Economy;

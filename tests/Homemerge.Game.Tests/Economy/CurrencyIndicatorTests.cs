@@ -2,9 +2,9 @@ using System.Numerics;
 using Homemerge.Engine.Effects;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Content.Scenes;
 using Homemerge.Game.Economy;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Economy;
 

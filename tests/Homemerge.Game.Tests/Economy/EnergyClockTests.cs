@@ -2,6 +2,7 @@ using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Economy;
 

@@ -2,8 +2,8 @@ using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Economy;
+using Homemerge.Testing;
 using Timer = Homemerge.Game.Economy.Timer;
 
 namespace Homemerge.Game.Tests.Economy;

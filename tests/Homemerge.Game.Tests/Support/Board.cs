@@ -1,8 +1,8 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Homemerge.Game.App;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Support;
 

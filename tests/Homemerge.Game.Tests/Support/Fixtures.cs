@@ -2,11 +2,11 @@ using System.Numerics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using static Homemerge.Game.Content.Scenes.UiFactory;
 
 namespace Homemerge.Game.Tests.Support;

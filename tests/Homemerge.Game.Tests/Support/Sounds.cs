@@ -2,7 +2,7 @@ using Homemerge.Engine.Audio;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Support;
 

@@ -5,11 +5,11 @@ using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 using Task = Homemerge.Game.Tasks.Task;
 

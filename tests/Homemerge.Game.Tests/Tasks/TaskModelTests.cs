@@ -2,11 +2,11 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.DevTools;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 using Task = Homemerge.Game.Tasks.Task;
 

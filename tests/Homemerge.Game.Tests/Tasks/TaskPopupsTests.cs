@@ -5,6 +5,7 @@ using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 using Task = Homemerge.Game.Tasks.Task;
 
@@ -167,7 +168,7 @@ public sealed class TaskPopupsTests
         var store = host.Store;
         host.Dispose();
 
-        using var again = Homemerge.Game.App.HeadlessHost.Start(store);
+        using var again = HeadlessHost.Start(store);
         Assert.Equal(coins + paid, Currency.coins!.value);
         Assert.True(TasksController.instance!.tasks[0].completed);
     }

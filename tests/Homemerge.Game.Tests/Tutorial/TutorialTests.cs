@@ -10,6 +10,7 @@ using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 using Homemerge.Game.Tests.Support;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Tutorial;

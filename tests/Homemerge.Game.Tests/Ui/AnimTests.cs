@@ -2,8 +2,8 @@ using System.Numerics;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Ui;
 

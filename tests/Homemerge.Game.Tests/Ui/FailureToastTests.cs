@@ -1,5 +1,4 @@
 using Homemerge.Engine.Core;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tests.Support;

@@ -8,6 +8,7 @@ using Homemerge.Game.Board;
 using Homemerge.Game.Content;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Ui;

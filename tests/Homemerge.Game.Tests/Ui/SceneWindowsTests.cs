@@ -4,13 +4,13 @@ using Homemerge.Engine.Core;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Storage;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Content.Scenes;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tests.Support;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 using B = Homemerge.Game.Tests.Support.Board;
 
 namespace Homemerge.Game.Tests.Ui;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// The explorer's memory of a run: the last actions with their targets, and every fault with

@@ -5,8 +5,9 @@ using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Homemerge.Engine.Storage;
+using Homemerge.Game.App;
 
-namespace Homemerge.Game.App;
+namespace Homemerge.Testing;
 
 /// <summary>
 /// Runs the real game without a window: a memory store (or a given one), a clock that moves

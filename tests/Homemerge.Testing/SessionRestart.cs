@@ -1,6 +1,4 @@
-using Homemerge.Game.App;
-
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing;
 
 /// <summary>
 /// The app closed and opened again on the same save, as the random players do it: the clock

@@ -2,14 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Ui;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// Everything a player can do on the screen that is shown, each with a weight, and one picked

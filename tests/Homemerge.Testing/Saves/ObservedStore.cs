@@ -1,6 +1,6 @@
 using Homemerge.Engine.Storage;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Saves;
 
 /// <summary>A store that tells when each commit starts and ends, for crash tests that stop the game there.</summary>
 public sealed class ObservedStore : IPreferenceStore

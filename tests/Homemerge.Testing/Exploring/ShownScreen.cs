@@ -2,7 +2,7 @@ using Homemerge.Engine.Ui;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>Which screen and which popups are up, and how the tutorial stands: the state a player looks at.</summary>
 public static class ShownScreen

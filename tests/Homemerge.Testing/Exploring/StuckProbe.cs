@@ -1,11 +1,10 @@
 using Homemerge.Engine.Input;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// The soft-lock test: from the state the game is in, a short search of player inputs

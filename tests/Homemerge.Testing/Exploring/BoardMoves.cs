@@ -2,7 +2,7 @@ using System.Numerics;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>The moves the board offers that change it (a merge, a drop, a claim), read from its chips, and a mark that tells whether it changed.</summary>
 public static class BoardMoves

@@ -2,10 +2,10 @@ using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Tasks;
+using Homemerge.Testing.Saves;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// A headless random player through the whole interface, looking for soft locks and lost
@@ -193,7 +193,7 @@ public sealed class Explorer : IDisposable
         var first = TasksController.activeTasks.FirstOrDefault();
         switch (random.Next(4))
         {
-            case 0 when first?.id == Tasks.Task.LastTaskOfRoom:
+            case 0 when first?.id == Task.LastTaskOfRoom:
                 note("press T (developer key: complete the room's last task)");
                 host.Press(Key.T);
                 var wait = random.Next(0, 36) / 10.0;

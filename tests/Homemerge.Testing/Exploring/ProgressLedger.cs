@@ -3,8 +3,9 @@ using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
+using Homemerge.Testing.Saves;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// The "never lost" book: reads what was earned right before a restart and right after it,
@@ -27,11 +28,11 @@ public static class ProgressLedger
         p.savedTutorialStep = savedStep;
         p.wipesAtStart = store.HasKey(TutorialController.StepKey) && TutorialController.instance is { } tutorial && savedStep < tutorial.stepBeforeDeleteAll;
 
-        foreach (var t in TasksController.instance?.tasks ?? new List<Tasks.Task>())
+        foreach (var t in TasksController.instance?.tasks ?? new List<Task>())
             p.tasks[t.id] = (t.active, t.variant, store.GetInt("TASK_" + t.id + "_ACTIVE", t.activeStarted ? 1 : 0), store.GetInt("TASK_" + t.id + "_VARIANT", -1));
         p.setting = store.GetInt(RoomController.SettingKey, 0);
         p.firstRoomDone = RoomController.ROOM_1_COMPLETED;
-        p.roomChangePending = TasksController.instance?.tasks.Find(t => t.id == Tasks.Task.LastTaskOfRoom) is { completed: true };
+        p.roomChangePending = TasksController.instance?.tasks.Find(t => t.id == Task.LastTaskOfRoom) is { completed: true };
         p.chips = SaveAudit.snapshot();
         p.rewards = string.Join(",", StorageController.instance?.queued ?? Array.Empty<string>());
         p.savedRewards = store.GetString(StorageController.ItemsKey, "");

@@ -1,14 +1,14 @@
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Storage;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
+using Homemerge.Testing.Saves;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Soak;
 
 /// <summary>
 /// A restless player for soak runs: random but legal actions through taps, drags and the

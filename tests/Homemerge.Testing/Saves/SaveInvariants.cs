@@ -4,7 +4,7 @@ using Homemerge.Game.Board;
 using Homemerge.Game.Content;
 using Homemerge.Game.Economy;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Saves;
 
 /// <summary>
 /// What any save the game left behind must hold, read from the keys alone (no game running):

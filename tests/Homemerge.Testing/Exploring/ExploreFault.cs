@@ -1,4 +1,4 @@
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>One fault the explorer found: its kind, what it saw, the first action it was seen at and the steps that led there.</summary>
 public sealed class ExploreFault

@@ -1,4 +1,4 @@
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>What a player has earned, as the game shows it and as its save holds it, at one moment.</summary>
 public sealed class Progress

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Homemerge.Engine.Input;
-using Homemerge.Game.App;
 using Homemerge.Game.Board;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// Drags as a finger makes them, through the pointer router: down, moves a frame apart

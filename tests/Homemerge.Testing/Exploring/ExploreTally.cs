@@ -4,7 +4,7 @@ using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>How far a run got, seen after each action: tasks completed, room changes, the level, chips made, the tutorial.</summary>
 public sealed class ExploreTally

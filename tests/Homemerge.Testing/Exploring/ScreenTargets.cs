@@ -7,7 +7,7 @@ using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Tasks;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Exploring;
 
 /// <summary>
 /// What the screen shows a player, read the way the engine's hit testing reads it: every

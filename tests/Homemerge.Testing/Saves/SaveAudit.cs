@@ -2,8 +2,9 @@ using System.Globalization;
 using Homemerge.Engine.Core;
 using Homemerge.Game.Board;
 using Homemerge.Game.Economy;
+using Homemerge.Game.Tasks;
 
-namespace Homemerge.Game.DevTools;
+namespace Homemerge.Testing.Saves;
 
 /// <summary>
 /// What a saved game depends on, checked against the live board: every live chip has its
@@ -83,11 +84,11 @@ public sealed class SaveAudit
     /// </summary>
     private static string? checkTasks(Engine.Storage.IPreferenceStore store)
     {
-        var tasks = Tasks.TasksController.instance?.tasks;
+        var tasks = TasksController.instance?.tasks;
         if (tasks == null) return null;
-        var room = store.GetInt(Tasks.RoomController.Room1CompletedKey, 0);
+        var room = store.GetInt(RoomController.Room1CompletedKey, 0);
         if (room is not (0 or 1)) return $"\"ROOM_1_COMPLETED\" holds {room}";
-        var openers = new Dictionary<Tasks.Task, Tasks.Task>();
+        var openers = new Dictionary<Task, Task>();
         foreach (var t in tasks)
             foreach (var next in t.opensTasks) openers[next] = t;
         foreach (var t in tasks)
