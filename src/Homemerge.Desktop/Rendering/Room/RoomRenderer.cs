@@ -1,8 +1,9 @@
 using System.Numerics;
+using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Engine.Rendering;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Draws the 3D room the world camera sees: every visible mesh renderer with a lit shader of

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Where the room is drawn: a multisampled framebuffer when the driver offers one, resolved

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Rendering;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// The part of the room image that a frame must draw again, in whole pixels from the top

@@ -2,7 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Rendering;
 using EngineColor = Homemerge.Engine.Core.Color;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// The render settings as the room pass uses them; two equal values light the room the same

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Engine.Effects;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Live particles of the room's 3D systems as camera-facing squares: a soft round dot that

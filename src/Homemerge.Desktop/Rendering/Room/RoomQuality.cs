@@ -1,4 +1,4 @@
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// How the room is drawn. The defaults are what fits a frame on software GL; the benchmark

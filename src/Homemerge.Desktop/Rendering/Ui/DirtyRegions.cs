@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Ui;
 
 /// <summary>
 /// The few areas of the canvas that changed this frame, in whole logical pixels. Nearby or

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Rendering;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>The camera as the room pass uses it; two equal views draw the same picture.</summary>
 internal readonly record struct RoomView(Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Aspect, float Near, float Far)

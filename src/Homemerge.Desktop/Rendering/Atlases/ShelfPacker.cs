@@ -1,4 +1,4 @@
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// Places rectangles on rows of a fixed width, tallest first, each with a transparent border

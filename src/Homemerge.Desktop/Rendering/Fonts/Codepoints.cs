@@ -1,4 +1,4 @@
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Fonts;
 
 /// <summary>The characters the fonts are rasterised for; anything else draws as '?'.</summary>
 internal static class Codepoints

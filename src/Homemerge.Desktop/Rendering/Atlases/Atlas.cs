@@ -1,6 +1,7 @@
+using Homemerge.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// The one texture everything is drawn from: every picture, its greyed copy, the glyphs of

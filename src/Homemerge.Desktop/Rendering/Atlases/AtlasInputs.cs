@@ -1,6 +1,7 @@
 using System.Text;
+using Homemerge.Desktop.Rendering.Fonts;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// Every file the atlas is baked from, read once: the pictures and the font candidates, with

@@ -1,12 +1,13 @@
 using System.IO.Compression;
 using System.Runtime.CompilerServices;
 using System.Text;
+using Homemerge.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
 [assembly: InternalsVisibleTo("Homemerge.Desktop.Tests")]
 [assembly: InternalsVisibleTo("Homemerge.Bench")]
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// The baked atlas kept on disk between runs, so a start-up reads one file instead of

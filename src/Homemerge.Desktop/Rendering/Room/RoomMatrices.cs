@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Matrices between the engine and raylib. The engine multiplies row vectors (v' = v * M);

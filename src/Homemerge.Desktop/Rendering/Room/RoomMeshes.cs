@@ -1,7 +1,7 @@
 using Homemerge.Engine.Rendering;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// One uploaded mesh per distinct primitive, made the first time a renderer needs it and shared by

@@ -5,7 +5,7 @@ using EngineColor = Homemerge.Engine.Core.Color;
 using Image = Homemerge.Engine.Ui.Image;
 using Material = Homemerge.Engine.Ui.Material;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Ui;
 
 /// <summary>
 /// Everything that decides how one graphic looks in a frame, placed in logical pixels. Two

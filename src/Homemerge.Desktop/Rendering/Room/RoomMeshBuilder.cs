@@ -1,7 +1,7 @@
 using System.Numerics;
 using Homemerge.Engine.Rendering;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Vertices of the room's primitives, centred on the origin and filling the primitive's size.

@@ -2,7 +2,7 @@ using Homemerge.Engine.Effects;
 using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// What the room pass draws this frame: every visible mesh renderer of the loaded scenes with

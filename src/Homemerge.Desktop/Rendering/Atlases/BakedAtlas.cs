@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Homemerge.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// The atlas before it reaches the graphics card: its texels, where each picture and glyph

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Fonts;
 
 /// <summary>
 /// One font at one pixel size, its glyphs living in the shared atlas. Offsets are in the

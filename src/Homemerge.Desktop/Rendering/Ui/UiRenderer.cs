@@ -1,4 +1,6 @@
 using System.Numerics;
+using Homemerge.Desktop.Rendering.Atlases;
+using Homemerge.Desktop.Rendering.Fonts;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Raylib_cs;
@@ -6,7 +8,7 @@ using EngineColor = Homemerge.Engine.Core.Color;
 using Image = Homemerge.Engine.Ui.Image;
 using Material = Homemerge.Engine.Ui.Material;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Ui;
 
 /// <summary>
 /// Draws the interface tree into the logical canvas texture. Everything samples the one

@@ -2,7 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Rendering;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// Depth of the room as the sun sees it, from an orthographic light camera fitted to the part

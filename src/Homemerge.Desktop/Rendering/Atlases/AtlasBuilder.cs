@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Homemerge.Desktop.Rendering.Fonts;
 using Raylib_cs;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Atlases;
 
 /// <summary>
 /// Builds the <see cref="Atlas"/> from the content folder. Anything missing or unreadable is

@@ -1,4 +1,4 @@
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Fonts;
 
 /// <summary>One typeface loaded at a few sizes; text picks the nearest and scales it.</summary>
 internal sealed class FontSet

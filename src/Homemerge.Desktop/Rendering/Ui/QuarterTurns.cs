@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Ui;
 
 /// <summary>
 /// A rectangle turned by a whole number of quarter turns is still an upright rectangle on
@@ -9,7 +9,7 @@ namespace Homemerge.Desktop.Rendering;
 /// </summary>
 internal static class QuarterTurns
 {
-    // Rotations this small are drawn unturned (see UiRenderer.Begin).
+    // Rotations this small are drawn unturned (see DrawOrigin.Begin).
     public const float DrawnUnturned = 0.01f;
 
     // How far, in logical pixels, a turned corner may sit from the upright rectangle's.

@@ -1,4 +1,4 @@
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// The room's shaders, in GLSL 330 with raylib's attribute and uniform names so that

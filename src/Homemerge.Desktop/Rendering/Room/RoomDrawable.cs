@@ -2,7 +2,7 @@ using System.Numerics;
 using Homemerge.Engine.Rendering;
 using EngineColor = Homemerge.Engine.Core.Color;
 
-namespace Homemerge.Desktop.Rendering;
+namespace Homemerge.Desktop.Rendering.Room;
 
 /// <summary>
 /// One mesh renderer as it is drawn this frame: where, with what mesh and how it looks.
