@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Homemerge.Desktop.Hosting;
-using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Game.App;
 using Raylib_cs;
 

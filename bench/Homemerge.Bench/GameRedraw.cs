@@ -1,6 +1,8 @@
 using System.Globalization;
 using Homemerge.Desktop.Hosting;
 using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Atlases;
+using Homemerge.Desktop.Rendering.Ui;
 using Homemerge.Game.App;
 using Raylib_cs;
 

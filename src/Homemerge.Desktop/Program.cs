@@ -1,7 +1,7 @@
 using Homemerge.Desktop;
 using Homemerge.Desktop.Audio;
 using Homemerge.Desktop.Hosting;
-using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Assets;
 using Homemerge.Engine.Storage;

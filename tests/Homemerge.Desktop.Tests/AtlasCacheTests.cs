@@ -1,4 +1,5 @@
-using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Atlases;
+using Homemerge.Desktop.Rendering.Fonts;
 
 namespace Homemerge.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Ui;
 
 namespace Homemerge.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Homemerge.Desktop.Rendering;
+using Homemerge.Desktop.Rendering.Atlases;
+using Homemerge.Desktop.Rendering.Room;
+using Homemerge.Desktop.Rendering.Ui;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Rendering;
 using Homemerge.Game.App;

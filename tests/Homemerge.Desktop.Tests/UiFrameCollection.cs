@@ -1,0 +1,6 @@
+namespace Homemerge.Desktop.Tests;
+
+[CollectionDefinition(UiFrame.Collection)]
+public sealed class UiFrameCollection
+{
+}
