@@ -2,10 +2,12 @@ using System.Numerics;
 using Homemerge.Engine.Analytics;
 using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
+using Homemerge.Engine.Rendering;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
 using Homemerge.Engine.Storage;
 using Homemerge.Game.App;
+using Homemerge.Game.Ui;
 
 namespace Homemerge.Testing;
 
@@ -103,6 +105,15 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public static Vector2 CentreOf(GameObject obj) => UiTree.CentreOf(obj);
+
+    /// <summary>Where a 3D point of the room shows on the main canvas, for a finger to tap it.</summary>
+    public static Vector2 CanvasPointOf(Vector3 world)
+    {
+        var v = Camera.WorldCamera!.WorldToViewportPoint(world);
+        var canvas = (RectTransform)UIController.instance!.canvasUI!.Transform;
+        var (min, max) = canvas.WorldRect();
+        return min + new Vector2(v.X, v.Y) * (max - min);
+    }
 
     /// <summary>Taps the middle of an object, as a player's finger would: down, a frame, up.</summary>
     public void Tap(GameObject obj) => TapAt(CentreOf(obj));

@@ -108,15 +108,6 @@ public sealed class NeverStuckTests
         return last;
     }
 
-    /// <summary>Where a 3D point of the room shows on the main canvas, for a finger to tap it.</summary>
-    private static Vector2 onCanvas(Vector3 world)
-    {
-        var v = Camera.WorldCamera!.WorldToViewportPoint(world);
-        var canvas = (RectTransform)UIController.instance!.canvasUI!.Transform;
-        var (min, max) = canvas.WorldRect();
-        return min + new Vector2(v.X, v.Y) * (max - min);
-    }
-
     [Fact]
     public void a_style_picker_open_across_the_room_change_closes_and_writes_no_style_into_the_fresh_room()
     {
@@ -128,7 +119,7 @@ public sealed class NeverStuckTests
             host.Press(Key.T);
             host.Step(0.6);
             var model = last.furniture!.modelOf(0)!;
-            host.TapAt(onCanvas(model.GetComponent<BoxCollider>()!.WorldBounds.Center));
+            host.TapAt(HeadlessHost.CanvasPointOf(model.GetComponent<BoxCollider>()!.WorldBounds.Center));
             host.Step(0.3);
             Assert.True(UIController.isPopupOpen(UIController.VariantsPopup), "the new model offered no styles");
             var picker = UIController.popups[UIController.VariantsPopup].GameObject.GetComponent<VariantsPopup>()!;

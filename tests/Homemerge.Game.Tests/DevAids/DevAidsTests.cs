@@ -18,15 +18,6 @@ public sealed class DevAidsTests
 {
     private static Camera cameraRoom => RoomController.instance!.cameraRoom!;
 
-    /// <summary>Where a 3D point of the room shows on the main canvas, for a finger to tap it.</summary>
-    private static Vector2 onCanvas(Vector3 world)
-    {
-        var v = Camera.WorldCamera!.WorldToViewportPoint(world);
-        var canvas = (RectTransform)UIController.instance!.canvasUI!.Transform;
-        var (min, max) = canvas.WorldRect();
-        return min + new Vector2(v.X, v.Y) * (max - min);
-    }
-
     [Fact]
     public void f2_lets_the_room_camera_fly_and_f2_again_puts_it_back_where_taps_still_reach_the_room()
     {
@@ -56,7 +47,7 @@ public sealed class DevAidsTests
         // W walks nowhere now, and a tap on the sofa opens its styles as before.
         host.Press(Key.W);
         Assert.Equal(pose.Position, cameraRoom.Transform.Position);
-        host.TapAt(onCanvas(sofa.furniture.modelOf(0)!.GetComponent<BoxCollider>()!.WorldBounds.Center));
+        host.TapAt(HeadlessHost.CanvasPointOf(sofa.furniture.modelOf(0)!.GetComponent<BoxCollider>()!.WorldBounds.Center));
         host.Step(0.3);
         Assert.True(UIController.isPopupOpen(UIController.VariantsPopup), "the tap on the sofa opened no styles");
     }

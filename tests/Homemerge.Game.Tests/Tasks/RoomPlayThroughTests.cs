@@ -44,15 +44,6 @@ public sealed class RoomPlayThroughTests
             }
     }
 
-    /// <summary>Where a 3D point of the room shows on the main canvas, for a finger to tap it.</summary>
-    private static Vector2 onCanvas(Vector3 world)
-    {
-        var v = Camera.WorldCamera!.WorldToViewportPoint(world);
-        var canvas = (RectTransform)UIController.instance!.canvasUI!.Transform;
-        var (min, max) = canvas.WorldRect();
-        return min + new Vector2(v.X, v.Y) * (max - min);
-    }
-
     [Fact]
     public void the_first_room_played_through_its_popups_leads_to_the_second_with_fresh_doubled_tasks()
     {
@@ -135,7 +126,7 @@ public sealed class RoomPlayThroughTests
 
         var model = furniture.modelOf(0)!;
         var collider = model.GetComponent<BoxCollider>()!;
-        host.TapAt(onCanvas(collider.WorldBounds.Center));
+        host.TapAt(HeadlessHost.CanvasPointOf(collider.WorldBounds.Center));
         host.Step(0.3);
         Assert.True(UIController.isPopupOpen(UIController.VariantsPopup), "the tap on the sofa opened no styles");
         var popup = window(UIController.VariantsPopup).GameObject.GetComponent<VariantsPopup>()!;

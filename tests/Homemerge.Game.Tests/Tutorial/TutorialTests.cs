@@ -501,29 +501,9 @@ public sealed class TutorialTests
     }
 
     /// <summary>A save whose folder takes no copy (a full disk): everything else as the memory store.</summary>
-    private sealed class UncopyableStore(MemoryPreferenceStore inner) : IPreferenceStore
+    private sealed class UncopyableStore(MemoryPreferenceStore inner) : Homemerge.Testing.Saves.StoreWrapper(inner)
     {
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
-
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-
-        public void SetString(string key, string value) => inner.SetString(key, value);
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-
-        public void DeleteAll() => inner.DeleteAll();
-
-        public void Commit() => inner.Commit();
-
-        public string SetCopyAside(string tag) => throw new IOException("No space left on device");
+        public override string SetCopyAside(string tag) => throw new IOException("No space left on device");
     }
 }
 
