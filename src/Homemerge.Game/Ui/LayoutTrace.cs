@@ -8,38 +8,55 @@ namespace Homemerge.Game.Ui;
 /// Tells a window test where named interface objects are (HOMEMERGE_TRACE=layout), so it taps
 /// what the game shows instead of a point it was told: "layout LevelUpButton 350,1285 730,1375"
 /// once an object shows and has stood still a few frames, "layout LevelUpButton hidden" once it
-/// goes. Only in a traced game: nothing adds it otherwise.
+/// goes. The board's cells are told as "cell 0" to "cell 62", row by row from the top left.
+/// Only in a traced game: nothing adds it otherwise.
 /// </summary>
 public sealed class LayoutTrace : Component
 {
     public const string Topic = "layout";
 
-    /// <summary>The objects told, by name: the level star, the buttons of the popups a test opens.</summary>
-    public static readonly string[] Named = { "Star", "LevelUpButton", "QuitButton", "NextButton" };
+    /// <summary>
+    /// The objects told by their own name: the level star, the item panel's Sell button, the
+    /// bag, the coin counter's value, the buttons of the popups a test opens.
+    /// </summary>
+    public static readonly string[] Named =
+        { "Star", "LevelUpButton", "QuitButton", "NextButton", "SellButton", "InventoryButton" };
+
+    public const string CellPrefix = "cell ";
 
     // A popup grows into place: its rectangle is told once it stops changing.
     private const int SettleFrames = 8;
+    private static readonly (int, int, int, int) Hidden = (int.MinValue, 0, 0, 0);
 
-    private readonly Dictionary<string, (string Rect, int Still, string Told)> seen = new();
+    /// <summary>What was last seen and told of one object; compared as numbers, so a still frame builds no string.</summary>
+    private sealed class Watched(string name)
+    {
+        public readonly string Name = name;
+        public RectTransform? Target;
+        public (int, int, int, int) Seen = Hidden;
+        public int Still;
+        public (int, int, int, int)? Told;
+    }
+
+    private readonly List<Watched> watched = Named.Select(name => new Watched(name)).ToList();
     private readonly List<RectTransform> candidates = new();
+    private readonly List<string> cellNames = new();
     private long candidatesVersion = -1;
 
     protected override void OnLateUpdate()
     {
         if (!Trace.IsOn(Topic)) return;
         if (candidatesVersion != UiTree.Version) findCandidates();
-        foreach (var name in Named)
+        foreach (var w in watched)
         {
-            var rect = shown(name) is { } rt ? Trace.RectOf(rt) : "hidden";
-            seen.TryGetValue(name, out var was);
-            var still = rect == was.Rect ? was.Still + 1 : 0;
-            var told = was.Told;
-            if (rect != told && (still >= SettleFrames || (rect == "hidden" && told != null)))
-            {
-                Trace.Emit(Topic, name + " " + rect);
-                told = rect;
-            }
-            seen[name] = (rect, still, told!);
+            var target = w.Target ?? shown(w.Name);
+            var rect = target != null && isShown(target.GameObject) ? Trace.PixelRectOf(target) : Hidden;
+            w.Still = rect == w.Seen ? w.Still + 1 : 0;
+            w.Seen = rect;
+            var hidden = rect == Hidden;
+            if (w.Told == rect || (w.Still < SettleFrames && !(hidden && w.Told != null))) continue;
+            Trace.Emit(Topic, w.Name + " " + (hidden ? "hidden" : Trace.Format(rect)));
+            w.Told = rect;
         }
     }
 
@@ -49,9 +66,28 @@ public sealed class LayoutTrace : Component
         candidates.Clear();
         // A named object may draw nothing itself (a button's face is a child): found through what it holds.
         var found = new HashSet<RectTransform>();
+        RectTransform? cells = null;
         foreach (var graphic in SceneManager.FindAll<Graphic>(includeInactive: true))
             for (var t = graphic.Transform; t != null; t = t.Parent)
-                if (t is RectTransform rt && Array.IndexOf(Named, t.GameObject.Name) >= 0 && found.Add(rt)) candidates.Add(rt);
+            {
+                if (t is not RectTransform rt) continue;
+                if (Array.IndexOf(Named, t.GameObject.Name) >= 0 && found.Add(rt)) candidates.Add(rt);
+                if (t.GameObject.Name == "Cells" && t.Parent?.GameObject.Name == "BoardFrame") cells = rt;
+            }
+        if (cells != null) watchCells(cells);
+    }
+
+    private void watchCells(RectTransform cells)
+    {
+        for (var i = 0; i < cells.ChildCount; i++)
+        {
+            if (i == cellNames.Count)
+            {
+                cellNames.Add(CellPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                watched.Add(new Watched(cellNames[i]));
+            }
+            watched[Named.Length + i].Target = cells.GetChild(i) as RectTransform;
+        }
     }
 
     /// <summary>The object of that name a player sees now: active, in no switched-off canvas.</summary>
@@ -60,11 +96,13 @@ public sealed class LayoutTrace : Component
         foreach (var rt in candidates)
         {
             var go = rt.GameObject;
-            if (!go.IsAlive || go.Name != name || !go.ActiveInHierarchy || inHiddenCanvas(go)) continue;
+            if (go.Name != name || !isShown(go)) continue;
             return rt;
         }
         return null;
     }
+
+    private static bool isShown(GameObject go) => go.IsAlive && go.ActiveInHierarchy && !inHiddenCanvas(go);
 
     private static bool inHiddenCanvas(GameObject go)
     {
