@@ -16,11 +16,11 @@ public sealed class LayoutTrace : Component
     public const string Topic = "layout";
 
     /// <summary>
-    /// The objects told by their own name: the level star, the item panel's Sell button, the
-    /// bag, the coin counter's value, the buttons of the popups a test opens.
+    /// The objects told by their own name: the level star, the item panel's Sell and Undo
+    /// buttons, the bag, the toast's pill, the buttons of the popups a test opens.
     /// </summary>
     public static readonly string[] Named =
-        { "Star", "LevelUpButton", "QuitButton", "NextButton", "SellButton", "InventoryButton" };
+        { "Star", "LevelUpButton", "QuitButton", "NextButton", "SellButton", "UndoButton", "InventoryButton", "Pill" };
 
     public const string CellPrefix = "cell ";
 
