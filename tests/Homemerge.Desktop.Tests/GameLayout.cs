@@ -28,6 +28,12 @@ public sealed partial class GameLayout
         }
     }
 
+    /// <summary>Where the object shows as last told, or null when it was told hidden or not at all; waits for nothing.</summary>
+    public (int X0, int Y0, int X1, int Y1)? Now(string name)
+    {
+        lock (shown) return shown.TryGetValue(name, out var rect) ? rect : null;
+    }
+
     /// <summary>The object's rectangle once it shows, or null when it does not within the limit.</summary>
     public (int X0, int Y0, int X1, int Y1)? WaitFor(string name, TimeSpan limit)
     {
