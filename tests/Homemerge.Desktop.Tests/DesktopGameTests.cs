@@ -46,13 +46,13 @@ public sealed class DesktopGameTests : IDisposable
         // Each cell of the start layout that holds a chip shows a picture (or a box, or a web), which
         // varies where a bare cell is flat; the cells it leaves empty are bare.
         var layout = StartBoard.Cells();
-        Assert.Equal(BoardGeometry.Columns * BoardGeometry.Rows, layout.Count);
+        Assert.Equal(board!.CellCount, layout.Count);
         for (var k = 0; k < layout.Count; k++)
         {
             if (layout[k].Item != null) Assert.True(showsChip(first, k), $"cell {k} looks empty: {describe(first, k)}");
             else Assert.False(showsChip(first, k), $"cell {k} shows something, though the new board leaves it empty: {describe(first, k)}");
         }
-        var (bx0, by0, _, _) = board!.Cell(0);
+        var (bx0, by0, _, _) = board.Cell(0);
         var (_, _, bx1, by1) = board.Cell(layout.Count - 1);
         Assert.True(first.CountNear(BoardInner, bx0 - 10, by0 - 10, bx1 + 10, by1 + 10, 12) > 0, "the board frame is missing");
 

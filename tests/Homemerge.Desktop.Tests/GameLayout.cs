@@ -66,5 +66,14 @@ public sealed partial class GameLayout
 
     public (int X, int Y) CellCentre(int cell) => Centre(Cell(cell));
 
+    /// <summary>How many board cells the game has told of so far.</summary>
+    public int CellCount
+    {
+        get
+        {
+            lock (shown) return shown.Count(e => e.Key.StartsWith("cell ", StringComparison.Ordinal) && e.Value != null);
+        }
+    }
+
     public static (int X, int Y) Centre((int X0, int Y0, int X1, int Y1) r) => ((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2);
 }
