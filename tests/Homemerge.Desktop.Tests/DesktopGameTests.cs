@@ -29,9 +29,10 @@ public sealed class DesktopGameTests : IDisposable
     {
         var args = new List<string> { "--board", "--data-dir", Path.Combine(folder, "save"), "--frames", "90", "--screenshot", shot(name) };
         args.AddRange(extra);
-        var (code, _, errors) = GameProcess.Run(args.ToArray());
+        var (code, _, errors, layout) = GameProcess.RunWithLayout(args.ToArray());
         Assert.True(code == 0, $"exit {code}: {errors}");
         Assert.True(File.Exists(shot(name)), "no screenshot was written: " + errors);
+        board = layout;
         return Screenshot.Load(shot(name));
     }
 
@@ -45,13 +46,14 @@ public sealed class DesktopGameTests : IDisposable
         // Each cell of the start layout that holds a chip shows a picture (or a box, or a web), which
         // varies where a bare cell is flat; the cells it leaves empty are bare.
         var layout = StartBoard.Cells();
-        Assert.Equal(BoardGeometry.Columns * BoardGeometry.Rows, layout.Count);
+        Assert.Equal(board!.CellCount, layout.Count);
         for (var k = 0; k < layout.Count; k++)
         {
             if (layout[k].Item != null) Assert.True(showsChip(first, k), $"cell {k} looks empty: {describe(first, k)}");
             else Assert.False(showsChip(first, k), $"cell {k} shows something, though the new board leaves it empty: {describe(first, k)}");
         }
-        var (bx0, by0, bx1, by1) = BoardGeometry.Bounds;
+        var (bx0, by0, _, _) = board.Cell(0);
+        var (_, _, bx1, by1) = board.Cell(layout.Count - 1);
         Assert.True(first.CountNear(BoardInner, bx0 - 10, by0 - 10, bx1 + 10, by1 + 10, 12) > 0, "the board frame is missing");
 
         // A box shows one of two pictures, picked afresh whenever it is drawn anew: boxes are left out.
@@ -66,16 +68,17 @@ public sealed class DesktopGameTests : IDisposable
     {
         const int cell = 15; // a free chip in the middle of the start board
         var before = runAndShoot("before.png");
-        using var game = GameProcess.Start("--board", "--data-dir", Path.Combine(folder, "save"), "--frames", "420", "--screenshot", shot("after.png"));
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", Path.Combine(folder, "save"), "--frames", "420", "--screenshot", shot("after.png"));
         var window = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        board = game.Layout;
         using (var display = new XWindow(window))
             new WindowWatch(game, display).Until(s => showsChip(s, cell), "the board to be drawn");
-        XDo.Click(window, XDo.ToWindow(window, BoardGeometry.CellCentre(cell)));
+        XDo.Click(window, XDo.ToWindow(window, centre(cell)));
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(90));
         Assert.True(code == 0, $"exit {code}: {errors}");
         var after = Screenshot.Load(shot("after.png"));
 
-        var (x, y) = BoardGeometry.CellCentre(cell);
+        var (x, y) = centre(cell);
         int ring(Screenshot s) => s.CountNear(Selection, x - 78, y - 78, x + 78, y + 78, 30);
         Assert.True(ring(after) > 150, $"no selection ring around cell {cell} ({ring(after)} ring pixels)");
         Assert.True(ring(before) < 50, "the ring was there before the tap");
@@ -93,9 +96,10 @@ public sealed class DesktopGameTests : IDisposable
 
         // The frame count only bounds a run gone wrong: the test closes the window, and one that
         // ignores the close fails on the exit wait below long before its frames run out.
-        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("after.png")))
+        using (var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("after.png")))
         {
             var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+            board = game.Layout;
             using var window = new XWindow(id);
             var watch = new WindowWatch(game, window);
             watch.Until(s => showsChip(s, pair.From) && showsChip(s, pair.To), "the board to be drawn");
@@ -150,17 +154,20 @@ public sealed class DesktopGameTests : IDisposable
         Assert.True(cellDifference(after, restarted, pair.To) < 0.1, $"after a restart cell {pair.To} looks different from right after the merge");
     }
 
-    private static (int X, int Y) centre(int cell) => BoardGeometry.CellCentre(cell);
+    // Where the cells are, as the game last told it: a finished run's or the running window's.
+    private GameLayout? board;
+
+    private (int X, int Y) centre(int cell) => (board ?? throw new InvalidOperationException("no game has told where the cells are")).CellCentre(cell);
 
     // Inside the cell, clear of its border and of a selection ring.
     private const int Inner = 56;
     private const int LiftedMiddle = 22;
 
-    private static bool showsChip(Screenshot s, int cell) => s.Variation(centre(cell).X, centre(cell).Y, 40) > 12;
+    private bool showsChip(Screenshot s, int cell) => s.Variation(centre(cell).X, centre(cell).Y, 40) > 12;
 
-    private static string describe(Screenshot s, int cell) => $"variation {s.Variation(centre(cell).X, centre(cell).Y, 40):F1}";
+    private string describe(Screenshot s, int cell) => $"variation {s.Variation(centre(cell).X, centre(cell).Y, 40):F1}";
 
-    private static double cellDifference(Screenshot a, Screenshot b, int cell)
+    private double cellDifference(Screenshot a, Screenshot b, int cell)
     {
         var (x, y) = centre(cell);
         return a.DifferenceIn(b, x - Inner, y - Inner, x + Inner, y + Inner);

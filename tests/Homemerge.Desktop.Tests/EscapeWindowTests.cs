@@ -9,8 +9,8 @@ public sealed class EscapeWindowTests : IDisposable
 {
     private static readonly Color QuitRed = new(0xE0, 0x60, 0x4F, 255);
 
-    // The Quit button of the settings popup, canvas pixels in the portrait layout.
-    private static readonly (int X0, int Y0, int X1, int Y1) QuitButton = (392, 1290, 688, 1370);
+    // Inside the Quit button, clear of its rounded corners.
+    private const int QuitInset = 12;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-escape-" + Guid.NewGuid().ToString("N"));
 
@@ -27,26 +27,32 @@ public sealed class EscapeWindowTests : IDisposable
         }
     }
 
-    private static bool settingsShown(Screenshot s) =>
-        s.CountNear(QuitRed, QuitButton.X0, QuitButton.Y0, QuitButton.X1, QuitButton.Y1, 30) > 15000;
+    /// <summary>Whether the Quit button shows red where the game told it stands once the settings opened.</summary>
+    private static bool settingsShown(Screenshot s, (int X0, int Y0, int X1, int Y1) quit) =>
+        s.CountNear(QuitRed, quit.X0 + QuitInset, quit.Y0 + QuitInset, quit.X1 - QuitInset, quit.Y1 - QuitInset, 30) > 15000;
+
+    private static bool boardDrawn(Screenshot s, (int X, int Y) cell) => s.Variation(cell.X, cell.Y, 40) > 12;
 
     [Fact]
     public void an_escape_tapped_with_no_hold_opens_and_closes_the_settings_every_time()
     {
-        using var game = GameProcess.Start("--board", "--data-dir", Path.Combine(folder, "save"), "--fresh", "--frames", "7200");
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", Path.Combine(folder, "save"), "--fresh", "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         // No nudges: a tap the game missed shows as a wait that runs out.
         var watch = new WindowWatch(game, window) { Limit = TimeSpan.FromSeconds(10) };
-        watch.Until(s => s.Variation(BoardGeometry.CellCentre(24).X, BoardGeometry.CellCentre(24).Y, 40) > 12, "the board to be drawn");
+        var middle = game.CellCentre(24);
+        watch.Until(s => boardDrawn(s, middle), "the board to be drawn");
         XDo.MoveTo(id, XDo.ToWindow(id, (540, 100)));
 
+        (int X0, int Y0, int X1, int Y1)? quit = null;
         for (var round = 1; round <= 5; round++)
         {
             XDo.TapKey("Escape");
-            watch.Until(settingsShown, $"the settings opened by tap {round * 2 - 1}");
+            quit ??= game.RectOf("QuitButton", watch.Limit);
+            watch.Until(s => settingsShown(s, quit.Value), $"the settings opened by tap {round * 2 - 1}");
             XDo.TapKey("Escape");
-            watch.Until(s => !settingsShown(s), $"the settings closed by tap {round * 2}");
+            watch.Until(s => !settingsShown(s, quit.Value), $"the settings closed by tap {round * 2}");
         }
         window.RequestClose();
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));
@@ -61,16 +67,18 @@ public sealed class EscapeWindowTests : IDisposable
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
-        watch.Until(s => s.Variation(BoardGeometry.CellCentre(24).X, BoardGeometry.CellCentre(24).Y, 40) > 12, "the board to be drawn");
+        var middle = game.CellCentre(24);
+        watch.Until(s => boardDrawn(s, middle), "the board to be drawn");
         XDo.MoveTo(id, XDo.ToWindow(id, (540, 100)));
 
         XDo.PressKey("Escape");
-        watch.Until(settingsShown, "the settings popup with its Quit button", () => XDo.PressKey("Escape"));
+        var quit = game.RectOf("QuitButton", watch.Limit, () => XDo.PressKey("Escape"));
+        watch.Until(s => settingsShown(s, quit), "the settings popup with its Quit button", () => XDo.PressKey("Escape"));
         XDo.PressKey("Escape");
-        watch.Until(s => !settingsShown(s), "the settings popup closed again");
+        watch.Until(s => !settingsShown(s, quit), "the settings popup closed again");
 
         XDo.PressKey("Escape");
-        watch.Until(settingsShown, "the settings popup opened a second time");
+        watch.Until(s => settingsShown(s, quit), "the settings popup opened a second time");
         var clock = Stopwatch.StartNew();
         XDo.Click(id, XDo.ToWindow(id, GameLayout.Centre(game.RectOf("QuitButton", TimeSpan.FromSeconds(10)))));
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(20));

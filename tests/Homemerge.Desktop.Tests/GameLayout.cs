@@ -10,8 +10,10 @@ namespace Homemerge.Desktop.Tests;
 public sealed partial class GameLayout
 {
     private readonly Dictionary<string, (int X0, int Y0, int X1, int Y1)?> shown = new();
+    // Told by a run that has ended: nothing more will come, so a wait returns at once.
+    private bool ended;
 
-    [GeneratedRegex(@"^layout (\S+) (?:hidden|(\d+),(\d+) (\d+),(\d+))$")]
+    [GeneratedRegex(@"^layout (.+?) (?:hidden|(\d+),(\d+) (\d+),(\d+))$")]
     private static partial Regex LayoutLine();
 
     public void Tell(string line)
@@ -26,6 +28,12 @@ public sealed partial class GameLayout
         }
     }
 
+    /// <summary>Where the object shows as last told, or null when it was told hidden or not at all; waits for nothing.</summary>
+    public (int X0, int Y0, int X1, int Y1)? Now(string name)
+    {
+        lock (shown) return shown.TryGetValue(name, out var rect) ? rect : null;
+    }
+
     /// <summary>The object's rectangle once it shows, or null when it does not within the limit.</summary>
     public (int X0, int Y0, int X1, int Y1)? WaitFor(string name, TimeSpan limit)
     {
@@ -36,9 +44,34 @@ public sealed partial class GameLayout
             {
                 if (shown.TryGetValue(name, out var rect) && rect != null) return rect;
                 var left = end - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) return null;
+                if (left <= TimeSpan.Zero || ended) return null;
                 Monitor.Wait(shown, left);
             }
+        }
+    }
+
+    /// <summary>What a finished run's output told of the layout, as it stood at the end.</summary>
+    public static GameLayout From(string output)
+    {
+        var layout = new GameLayout();
+        foreach (var line in output.Split('\n'))
+            if (line.TrimEnd('\r') is var l && l.StartsWith("layout ", StringComparison.Ordinal)) layout.Tell(l);
+        layout.ended = true;
+        return layout;
+    }
+
+    /// <summary>A board cell's rectangle ("cell 0" is the top left, row by row), waiting for the board to show.</summary>
+    public (int X0, int Y0, int X1, int Y1) Cell(int cell) =>
+        WaitFor("cell " + cell, TimeSpan.FromSeconds(30)) ?? throw new TimeoutException($"the game did not tell where cell {cell} is");
+
+    public (int X, int Y) CellCentre(int cell) => Centre(Cell(cell));
+
+    /// <summary>How many board cells the game has told of so far.</summary>
+    public int CellCount
+    {
+        get
+        {
+            lock (shown) return shown.Count(e => e.Key.StartsWith("cell ", StringComparison.Ordinal) && e.Value != null);
         }
     }
 

@@ -44,8 +44,25 @@ public sealed class GameProcess : IDisposable
         Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "tutorial,layout" }, tutorial: true, args, followLines: true);
 
     /// <summary>Starts the program past the tutorial, telling where its named objects are; <see cref="RectOf"/> reads them.</summary>
-    public static GameProcess StartWithLayout(params string[] args) =>
-        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "layout" }, tutorial: false, args, followLines: true);
+    public static GameProcess StartWithLayout(params string[] args) => StartWithLayout(new Dictionary<string, string?>(), args);
+
+    /// <summary>As <see cref="StartWithLayout(string[])"/>, with environment variables set as well.</summary>
+    public static GameProcess StartWithLayout(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Launch(new Dictionary<string, string?>(environment) { ["HOMEMERGE_TRACE"] = "layout" }, tutorial: false, args, followLines: true);
+
+    /// <summary>Runs the program to its end with its layout told; the layout is as it stood at the end.</summary>
+    public static (int ExitCode, string Output, string Errors, GameLayout Layout) RunWithLayout(params string[] args)
+    {
+        using var game = Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "layout" }, tutorial: false, args);
+        var (code, output, errors) = game.WaitForExit(TimeSpan.FromSeconds(90));
+        return (code, output, errors, GameLayout.From(output));
+    }
+
+    /// <summary>The middle of a board cell in canvas pixels, as the game tells it; waits for the board to show.</summary>
+    public (int X, int Y) CellCentre(int cell) => Layout.CellCentre(cell);
+
+    /// <summary>What the game has told of its layout so far (started with it told).</summary>
+    public GameLayout Layout => lines != null ? layout : throw new InvalidOperationException("the program was not started with its lines followed");
 
     /// <summary>Where the game last said a named object shows, in canvas pixels; waits for it to show.</summary>
     public (int X0, int Y0, int X1, int Y1) RectOf(string name, TimeSpan limit, Action? retry = null)

@@ -11,16 +11,8 @@ public sealed class PanelWindowTests : IDisposable
     private static readonly Color TitleRibbon = new(0xE9, 0xA2, 0x3B, 255);
     private static readonly Color EmptySlot = new(0xF8, 0xEE, 0xDC, 255);
 
-    // Canvas rectangles (pixels from the top left) of the portrait layout.
-    private static readonly (int X0, int Y0, int X1, int Y1) SellButton = (650, 1764, 880, 1856);
-    private static readonly (int X0, int Y0, int X1, int Y1) CoinsValue = (626, 88, 777, 142);
-    private static readonly (int X, int Y) BagButton = (248, 1760);
-    private static readonly (int X0, int Y0, int X1, int Y1) InventoryTitle = (300, 510, 780, 590);
-    // The cells sit in the middle of the shelf, 154 apart: the one slot and the buy cell at first,
-    // two slots and the buy cell once a slot is bought.
-    private static readonly (int X, int Y) FirstBuyCell = (617, 970);
-    private static readonly (int X, int Y) SecondBuyCell = (694, 970);
-    private static readonly (int X, int Y)[] TwoSlots = { (386, 970), (540, 970) };
+    // Where the buttons, the counter and the inventory's cells stand, the game tells.
+    private static readonly TimeSpan ShowLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-panel-" + Guid.NewGuid().ToString("N"));
 
@@ -45,32 +37,42 @@ public sealed class PanelWindowTests : IDisposable
     {
         var args = new List<string> { "--board", "--data-dir", save, "--frames", "90", "--screenshot", shot(name) };
         args.AddRange(extra);
-        var (code, _, errors) = GameProcess.Run(args.ToArray());
+        var (code, _, errors, layout) = GameProcess.RunWithLayout(args.ToArray());
         Assert.True(code == 0, $"exit {code}: {errors}");
+        board = layout;
         return Screenshot.Load(shot(name));
     }
 
     private static int countIn(Screenshot s, Color colour, (int X0, int Y0, int X1, int Y1) r, int tolerance = 30) =>
         s.CountNear(colour, r.X0, r.Y0, r.X1, r.Y1, tolerance);
 
-    private static (int X, int Y) centre((int X0, int Y0, int X1, int Y1) r) => ((r.X0 + r.X1) / 2, (r.Y0 + r.Y1) / 2);
+    private static (int X, int Y) centre((int X0, int Y0, int X1, int Y1) r) => GameLayout.Centre(r);
 
-    private static bool showsChip(Screenshot s, int cell)
+    // What the game last told of its layout: a finished run's or the running window's.
+    private GameLayout? board;
+
+    private GameLayout told => board ?? throw new InvalidOperationException("no game has told its layout");
+
+    private bool showsChip(Screenshot s, int cell)
     {
-        var (x, y) = BoardGeometry.CellCentre(cell);
+        var (x, y) = told.CellCentre(cell);
         return s.Variation(x, y, 40) > 12;
     }
 
-    private static double coinsDifference(Screenshot a, Screenshot b) =>
-        a.DifferenceIn(b, CoinsValue.X0, CoinsValue.Y0, CoinsValue.X1, CoinsValue.Y1);
+    private double coinsDifference(Screenshot a, Screenshot b)
+    {
+        var coins = told.WaitFor("CoinsValue", ShowLimit) ?? throw new TimeoutException("the game did not tell where the coins are");
+        return a.DifferenceIn(b, coins.X0, coins.Y0, coins.X1, coins.Y1);
+    }
 
     /// <summary>Plays in a running window until <paramref name="play"/> is done, then closes it the way a window manager would.</summary>
     private void inWindow(Action<string, WindowWatch> play)
     {
-        using var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("closing.png"));
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200", "--screenshot", shot("closing.png"));
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
+        board = game.Layout;
         play(id, watch);
         window.RequestClose();
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
@@ -109,22 +111,25 @@ public sealed class PanelWindowTests : IDisposable
         var itemId = StartBoard.FirstMergeablePair().ItemId;
         var fresh = runAndShoot("fresh.png", "--fresh");
         Assert.True(showsChip(fresh, cell), $"cell {cell} shows no chip on the new board");
-        Assert.True(countIn(fresh, SellGreen, SellButton) < 200, "a sell button shows before anything is selected");
         var coinsBefore = savedInt(save, "CURRENCY_Coin", 50);
 
         Screenshot? shown = null, sold = null;
+        (int X0, int Y0, int X1, int Y1) sellButton = default;
         inWindow((id, watch) =>
         {
             shown = watch.Until(s => showsChip(s, cell), "the board to be drawn");
-            var at = XDo.ToWindow(id, BoardGeometry.CellCentre(cell));
+            var at = XDo.ToWindow(id, told.CellCentre(cell));
             XDo.Click(id, at);
-            watch.Until(s => countIn(s, SellGreen, SellButton) > 8000, "the sell button in the item panel", () => XDo.Click(id, at));
+            sellButton = waitFor("SellButton", () => XDo.Click(id, at));
+            watch.Until(s => countIn(s, SellGreen, sellButton) > 8000, "the sell button in the item panel", () => XDo.Click(id, at));
 
-            var sell = XDo.ToWindow(id, centre(SellButton));
+            var sell = XDo.ToWindow(id, centre(sellButton));
             XDo.Click(id, sell);
-            sold = watch.Until(s => !showsChip(s, cell) && countIn(s, SellGreen, SellButton) < 200, $"cell {cell} emptied and the sell button gone");
+            sold = watch.Until(s => !showsChip(s, cell) && countIn(s, SellGreen, sellButton) < 200, $"cell {cell} emptied and the sell button gone");
             watch.Settle(cell, TimeSpan.FromSeconds(3));
         });
+        // Where the button stands the game told once it showed: the picture from before is looked at now.
+        Assert.True(countIn(fresh, SellGreen, sellButton) < 200, "a sell button shows before anything is selected");
 
         Assert.Equal(coinsBefore + sellPrice(levelOf(itemId)), savedInt(save, "CURRENCY_Coin", 50));
         Assert.True(coinsDifference(shown!, sold!) > 0.01, "the coin counter looks as before the sale");
@@ -143,21 +148,25 @@ public sealed class PanelWindowTests : IDisposable
 
         void openInventory(string id, WindowWatch watch)
         {
-            var bag = XDo.ToWindow(id, BagButton);
+            var bag = XDo.ToWindow(id, centre(told.WaitFor("InventoryButton", ShowLimit) ?? throw new TimeoutException("the game did not show its bag")));
             XDo.Click(id, bag);
-            watch.Until(s => countIn(s, TitleRibbon, InventoryTitle, 20) > 6000, "the inventory window", () => XDo.Click(id, bag));
+            var title = waitFor("InventoryTitle", () => XDo.Click(id, bag));
+            watch.Until(s => countIn(s, TitleRibbon, title, 20) > 6000, "the inventory window", () => XDo.Click(id, bag));
         }
 
         inWindow((id, watch) =>
         {
             watch.Until(s => s.DistinctColours() > 60, "the board to be drawn");
             openInventory(id, watch);
-            var opened = watch.Until(s => isBuyCell(s, FirstBuyCell), "the buy cell beside the one slot");
-            Assert.True(isEmptySlot(opened, (FirstBuyCell.X - 154, FirstBuyCell.Y)), "no empty slot left of the buy cell");
+            var firstBuyCell = waitFor("InventoryBuyCell");
+            var opened = watch.Until(s => isBuyCell(s, centre(firstBuyCell)), "the buy cell beside the one slot");
+            Assert.True(isEmptySlot(opened, centre(waitFor("slot 0"))), "no empty slot left of the buy cell");
 
-            var buy = XDo.ToWindow(id, FirstBuyCell);
+            var buy = XDo.ToWindow(id, centre(firstBuyCell));
             XDo.Click(id, buy);
-            watch.Until(s => isBuyCell(s, SecondBuyCell) && TwoSlots.All(p => isEmptySlot(s, p)), "a second slot before the buy cell");
+            // The buy cell moves on behind the new slot: it is looked for where the game says it stands now.
+            watch.Until(s => told.Now("InventoryBuyCell") is { } buyCell && buyCell != firstBuyCell && isBuyCell(s, centre(buyCell)) && twoEmptySlots(s),
+                "a second slot before the buy cell");
         });
         Assert.Equal(2, savedInt(save, "INVENTORY_SLOTS_COUNT", 1));
         Assert.Equal(coinsBefore - 10, savedInt(save, "CURRENCY_Coin", 50));
@@ -166,9 +175,27 @@ public sealed class PanelWindowTests : IDisposable
         {
             watch.Until(s => s.DistinctColours() > 60, "the board to be drawn");
             openInventory(id, watch);
-            watch.Until(s => isBuyCell(s, SecondBuyCell) && TwoSlots.All(p => isEmptySlot(s, p)), "the buy cell behind two slots after the restart");
+            waitFor("slot 1");
+            watch.Until(s => told.Now("InventoryBuyCell") is { } buyCell && isBuyCell(s, centre(buyCell)) && twoEmptySlots(s),
+                "the buy cell behind two slots after the restart");
         });
     }
+
+    private (int X0, int Y0, int X1, int Y1) waitFor(string name, Action? retry = null)
+    {
+        var end = DateTime.UtcNow + ShowLimit;
+        while (DateTime.UtcNow < end)
+        {
+            if (told.WaitFor(name, TimeSpan.FromSeconds(2)) is { } rect) return rect;
+            retry?.Invoke();
+        }
+        throw new TimeoutException($"the game did not show '{name}'");
+    }
+
+    /// <summary>Two slots, each empty where the game says it stands.</summary>
+    private bool twoEmptySlots(Screenshot s) =>
+        told.Now("slot 0") is { } first && told.Now("slot 1") is { } second
+        && isEmptySlot(s, centre(first)) && isEmptySlot(s, centre(second));
 
     private static bool isBuyCell(Screenshot s, (int X, int Y) p) => s.CountNear(SellGreen, p.X - 60, p.Y - 60, p.X + 60, p.Y + 60, 30) > 6000;
 

@@ -28,9 +28,9 @@ public sealed class QuickTapWindowTests : IDisposable
 
     private string save => Path.Combine(folder, "save");
 
-    private static bool showsChip(Screenshot s, int cell)
+    private static bool showsChip(Screenshot s, GameProcess game, int cell)
     {
-        var (x, y) = BoardGeometry.CellCentre(cell);
+        var (x, y) = game.CellCentre(cell);
         return s.Variation(x, y, 40) > 12;
     }
 
@@ -71,14 +71,14 @@ public sealed class QuickTapWindowTests : IDisposable
         keepOnly(cells);
         var before = saved();
 
-        using var game = GameProcess.StartWith(environment, "--board", "--data-dir", save, "--frames", "7200");
+        using var game = GameProcess.StartWithLayout(environment, "--board", "--data-dir", save, "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
-        watch.Until(s => cells.All(c => showsChip(s, c)), "the board to be drawn");
+        watch.Until(s => cells.All(c => showsChip(s, game, c)), "the board to be drawn");
         for (var k = 0; k < plan.Length; k++)
         {
-            var at = XDo.ToWindow(id, BoardGeometry.CellCentre(cells[k]));
+            var at = XDo.ToWindow(id, game.CellCentre(cells[k]));
             XDo.Click(id, at);
             Thread.Sleep(300);
             for (var i = 0; i < plan[k].Taps; i++)
@@ -140,15 +140,15 @@ public sealed class QuickTapWindowTests : IDisposable
         List<string> idsBefore;
         using (var store = PreferenceStoreOpener.Open(save).Store) idsBefore = store.GetString("CHIPS_IDS", "").Split(',', StringSplitOptions.RemoveEmptyEntries).ToList();
 
-        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200"))
+        using (var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200"))
         {
             var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
             using var window = new XWindow(id);
-            new WindowWatch(game, window).Until(s => showsChip(s, toolbox) && showsChip(s, pot), "the board to be drawn");
-            XDo.Click(id, XDo.ToWindow(id, BoardGeometry.CellCentre(toolbox)));
+            new WindowWatch(game, window).Until(s => showsChip(s, game, toolbox) && showsChip(s, game, pot), "the board to be drawn");
+            XDo.Click(id, XDo.ToWindow(id, game.CellCentre(toolbox)));
             Thread.Sleep(300);
             // The move and the click reach the game in one frame: the click selects the pot, not the toolbox under the pointer before.
-            var (x, y) = XDo.ToWindow(id, BoardGeometry.CellCentre(pot));
+            var (x, y) = XDo.ToWindow(id, game.CellCentre(pot));
             XDo.Run("mousemove", "--window", id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
             Thread.Sleep(300);
             for (var i = 0; i < 3; i++)

@@ -10,11 +10,10 @@ public sealed class SafetyNetWindowTests : IDisposable
     private static readonly Color UndoBlue = new(0x4F, 0xA6, 0xE8, 255);
     private static readonly Color ToastBrown = new(0x6B, 0x44, 0x29, 255);
 
-    // The toast's pill near the top middle, canvas pixels from the top left.
-    private static readonly (int X0, int Y0, int X1, int Y1) ToastPill = (180, 262, 900, 338);
-
-    // The action button's canvas rectangle in the portrait layout: Sell, and Undo in its place.
-    private static readonly (int X0, int Y0, int X1, int Y1) ActionButton = (650, 1764, 880, 1856);
+    // Inside the toast's pill, clear of its round ends.
+    private const int PillInsetX = 20;
+    private const int PillInsetY = 10;
+    private static readonly TimeSpan ShowLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-undo-" + Guid.NewGuid().ToString("N"));
 
@@ -33,12 +32,13 @@ public sealed class SafetyNetWindowTests : IDisposable
 
     private string save => Path.Combine(folder, "save");
 
-    private static int countIn(Screenshot s, Color colour) =>
-        s.CountNear(colour, ActionButton.X0, ActionButton.Y0, ActionButton.X1, ActionButton.Y1, 30);
+    /// <summary>Pixels of the colour in the item panel's action button (Sell, or Undo in its place) where the game told it stands.</summary>
+    private static int countIn(Screenshot s, Color colour, (int X0, int Y0, int X1, int Y1) button) =>
+        s.CountNear(colour, button.X0, button.Y0, button.X1, button.Y1, 30);
 
-    private static bool showsChip(Screenshot s, int cell)
+    private static bool showsChip(Screenshot s, GameLayout board, int cell)
     {
-        var (x, y) = BoardGeometry.CellCentre(cell);
+        var (x, y) = board.CellCentre(cell);
         return s.Variation(x, y, 40) > 12;
     }
 
@@ -56,22 +56,23 @@ public sealed class SafetyNetWindowTests : IDisposable
         Assert.True(freshCode == 0, $"exit {freshCode}: {freshErrors}");
         var coinsBefore = savedInt(save, "CURRENCY_Coin", 50);
 
-        using (var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", Path.Combine(folder, "closing.png")))
+        using (var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200", "--screenshot", Path.Combine(folder, "closing.png")))
         {
             var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
             using var window = new XWindow(id);
             var watch = new WindowWatch(game, window);
-            watch.Until(s => showsChip(s, cell), "the board to be drawn");
-            var at = XDo.ToWindow(id, BoardGeometry.CellCentre(cell));
+            watch.Until(s => showsChip(s, game.Layout, cell), "the board to be drawn");
+            var at = XDo.ToWindow(id, game.CellCentre(cell));
             XDo.Click(id, at);
-            watch.Until(s => countIn(s, SellGreen) > 8000, "the sell button in the item panel", () => XDo.Click(id, at));
+            var sell = game.RectOf("SellButton", ShowLimit, () => XDo.Click(id, at));
+            watch.Until(s => countIn(s, SellGreen, sell) > 8000, "the sell button in the item panel", () => XDo.Click(id, at));
 
-            var button = XDo.ToWindow(id, ((ActionButton.X0 + ActionButton.X1) / 2, (ActionButton.Y0 + ActionButton.Y1) / 2));
-            XDo.Click(id, button);
-            watch.Until(s => !showsChip(s, cell) && countIn(s, UndoBlue) > 8000, $"cell {cell} emptied and the Undo button shown");
+            XDo.Click(id, XDo.ToWindow(id, GameLayout.Centre(sell)));
+            var undo = game.RectOf("UndoButton", ShowLimit);
+            watch.Until(s => !showsChip(s, game.Layout, cell) && countIn(s, UndoBlue, undo) > 8000, $"cell {cell} emptied and the Undo button shown");
 
-            XDo.Click(id, button);
-            watch.Until(s => showsChip(s, cell) && countIn(s, UndoBlue) < 200, $"the chip back in cell {cell} and Undo gone");
+            XDo.Click(id, XDo.ToWindow(id, GameLayout.Centre(undo)));
+            watch.Until(s => showsChip(s, game.Layout, cell) && countIn(s, UndoBlue, undo) < 200, $"the chip back in cell {cell} and Undo gone");
             watch.Settle(cell, TimeSpan.FromSeconds(3));
             window.RequestClose();
             var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
@@ -79,12 +80,13 @@ public sealed class SafetyNetWindowTests : IDisposable
         }
 
         Assert.Equal(coinsBefore, savedInt(save, "CURRENCY_Coin", 50));
-        var (restartCode, _, restartErrors) = GameProcess.Run("--board", "--data-dir", save, "--frames", "90", "--screenshot", Path.Combine(folder, "restarted.png"));
+        var (restartCode, _, restartErrors, restartLayout) = GameProcess.RunWithLayout("--board", "--data-dir", save, "--frames", "90", "--screenshot", Path.Combine(folder, "restarted.png"));
         Assert.True(restartCode == 0, $"exit {restartCode}: {restartErrors}");
-        Assert.True(showsChip(Screenshot.Load(Path.Combine(folder, "restarted.png")), cell), $"after a restart cell {cell} is empty again");
+        Assert.True(showsChip(Screenshot.Load(Path.Combine(folder, "restarted.png")), restartLayout, cell), $"after a restart cell {cell} is empty again");
     }
 
-    private static int toastPixels(Screenshot s) => s.CountNear(ToastBrown, ToastPill.X0, ToastPill.Y0, ToastPill.X1, ToastPill.Y1, 30);
+    private static int toastPixels(Screenshot s, (int X0, int Y0, int X1, int Y1) pill) =>
+        s.CountNear(ToastBrown, pill.X0 + PillInsetX, pill.Y0 + PillInsetY, pill.X1 - PillInsetX, pill.Y1 - PillInsetY, 30);
 
     /// <summary>Fills every empty cell of a started save with a chip of <paramref name="itemId"/>.</summary>
     private void fillBoard(string itemId)
@@ -116,16 +118,18 @@ public sealed class SafetyNetWindowTests : IDisposable
         fillBoard(StartBoard.FirstMergeablePair().ItemId);
         var chipsBefore = savedString(save, "CHIPS_IDS");
 
-        using var game = GameProcess.Start("--board", "--data-dir", save, "--frames", "7200", "--screenshot", Path.Combine(folder, "closing.png"));
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200", "--screenshot", Path.Combine(folder, "closing.png"));
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
-        var before = watch.Until(s => showsChip(s, source), "the board to be drawn");
-        Assert.True(toastPixels(before) < 2000, "a toast shows before anything was tapped");
-        var at = XDo.ToWindow(id, BoardGeometry.CellCentre(source));
+        var before = watch.Until(s => showsChip(s, game.Layout, source), "the board to be drawn");
+        var at = XDo.ToWindow(id, game.CellCentre(source));
         XDo.Click(id, at);
-        watch.Until(s => toastPixels(s) > 20000, "the toast after tapping the source on a full board", () => XDo.Click(id, at));
-        watch.Until(s => toastPixels(s) < 2000, "the toast to fade away");
+        // Where the pill stands the game tells once it shows: the picture from before is looked at then.
+        var pill = game.RectOf("Pill", ShowLimit, () => XDo.Click(id, at));
+        Assert.True(toastPixels(before, pill) < 2000, "a toast shows before anything was tapped");
+        watch.Until(s => toastPixels(s, pill) > 20000, "the toast after tapping the source on a full board", () => XDo.Click(id, at));
+        watch.Until(s => toastPixels(s, pill) < 2000, "the toast to fade away");
         window.RequestClose();
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}: {errors}");

@@ -55,16 +55,16 @@ public sealed class WindowSizeTests : IDisposable
     }
 
     /// <summary>Two taps on the source (select, then drop) show a new chip on a free cell.</summary>
-    private static void tapSourceAndSeeADrop(WindowWatch watch, string id, int source, List<int> free)
+    private static void tapSourceAndSeeADrop(GameProcess game, WindowWatch watch, string id, int source, List<int> free)
     {
         var before = watch.Until(_ => true, "any picture");
-        var at = XDo.ToWindow(id, BoardGeometry.CellCentre(source));
+        var at = XDo.ToWindow(id, game.CellCentre(source));
         XDo.Click(id, at);
         Thread.Sleep(300);
         XDo.Click(id, at);
         watch.Until(s => free.Any(cell =>
         {
-            var (x, y) = BoardGeometry.CellCentre(cell);
+            var (x, y) = game.CellCentre(cell);
             return s.DifferenceAt(x, y, before, x, y, 50) > 0.2;
         }), "a chip dropped from the source on a free cell");
     }
@@ -73,7 +73,7 @@ public sealed class WindowSizeTests : IDisposable
     public void the_picture_follows_the_game_after_the_window_was_made_small_and_large_again()
     {
         var (source, free) = sourceAndFreeCells();
-        using var game = GameProcess.Start("--board", "--fresh", "--data-dir", save, "--frames", "7200");
+        using var game = GameProcess.StartWithLayout("--board", "--fresh", "--data-dir", save, "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
@@ -85,12 +85,12 @@ public sealed class WindowSizeTests : IDisposable
         waitForSize(id, width * 3 / 10, height * 3 / 10);
         resize(id, width, height);
         waitForSize(id, width, height);
-        tapSourceAndSeeADrop(watch, id, source, free);
+        tapSourceAndSeeADrop(game, watch, id, source, free);
 
         // And once more at a size between the two.
         resize(id, width * 8 / 10, height * 8 / 10);
         waitForSize(id, width * 8 / 10, height * 8 / 10);
-        tapSourceAndSeeADrop(watch, id, source, free);
+        tapSourceAndSeeADrop(game, watch, id, source, free);
 
         window.RequestClose();
         var (exit, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));
@@ -103,7 +103,7 @@ public sealed class WindowSizeTests : IDisposable
     public void the_full_screen_toggle_keeps_drawing_with_bars_in_the_board_colour(string key)
     {
         var (source, free) = sourceAndFreeCells();
-        using var game = GameProcess.Start("--board", "--fresh", "--data-dir", save, "--frames", "7200");
+        using var game = GameProcess.StartWithLayout("--board", "--fresh", "--data-dir", save, "--frames", "7200");
         var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
         using var window = new XWindow(id);
         var watch = new WindowWatch(game, window);
@@ -119,7 +119,7 @@ public sealed class WindowSizeTests : IDisposable
         var full = XDo.Size(id);
         Assert.True(full.Width > windowed.Width && full.Height > windowed.Height, $"full screen {full}, windowed {windowed}");
         Thread.Sleep(600);
-        tapSourceAndSeeADrop(watch, id, source, free);
+        tapSourceAndSeeADrop(game, watch, id, source, free);
         // The screen is wider than the portrait canvas: bars left and right, in the board's background.
         var whole = window.Grab()!;
         var bar = whole.At(4, whole.Height / 2);
@@ -131,7 +131,7 @@ public sealed class WindowSizeTests : IDisposable
         while (XDo.Size(id) == full && stopwatch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
         Assert.Equal(windowed, XDo.Size(id));
         Thread.Sleep(600);
-        tapSourceAndSeeADrop(watch, id, source, free);
+        tapSourceAndSeeADrop(game, watch, id, source, free);
 
         window.RequestClose();
         var (exit, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));

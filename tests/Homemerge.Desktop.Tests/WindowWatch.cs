@@ -60,11 +60,12 @@ public sealed class WindowWatch
 
     /// <summary>
     /// The first picture in which a cell looks as in the picture before it (whatever animates
-    /// there has stopped), or the latest one when that does not happen within the limit.
+    /// there has stopped), or the latest one when that does not happen within the limit. The
+    /// game tells where the cell is: it was started with <see cref="GameProcess.StartWithLayout(string[])"/>.
     /// </summary>
     public Screenshot Settle(int cell, TimeSpan limit)
     {
-        var (x, y) = BoardGeometry.CellCentre(cell);
+        var (x, y) = game.CellCentre(cell);
         var watch = Stopwatch.StartNew();
         var previous = Until(_ => true, "any picture");
         while (true)

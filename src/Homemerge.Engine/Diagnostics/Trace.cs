@@ -42,22 +42,35 @@ public static class Trace
     public static string PixelOf(GameObject go) => Pixel(UiTree.CentreOf(go));
 
     /// <summary>"350,1285 730,1375": an interface object's rectangle on the screen, top left then bottom right.</summary>
-    public static string RectOf(RectTransform rt)
+    public static string RectOf(RectTransform rt) => Format(PixelRectOf(rt));
+
+    /// <summary>An interface object's rectangle in screen pixels, top left then bottom right; builds no string.</summary>
+    public static (int X0, int Y0, int X1, int Y1) PixelRectOf(RectTransform rt)
     {
         var (min, max) = rt.WorldRect();
         // Each root canvas spans the screen, perhaps in units of its own.
         var root = rt.GameObject.GetComponentInParent<Canvas>()?.RootCanvas?.Transform as RectTransform;
-        return Pixel(new Vector2(min.X, max.Y), root) + " " + Pixel(new Vector2(max.X, min.Y), root);
+        var (x0, y0) = pixelOf(new Vector2(min.X, max.Y), root);
+        var (x1, y1) = pixelOf(new Vector2(max.X, min.Y), root);
+        return (x0, y0, x1, y1);
     }
 
-    /// <summary>A point of the primary canvas as "x,y" in screen pixels from the top left.</summary>
-    public static string Pixel(Vector2 uiPoint) => Pixel(uiPoint, null);
+    /// <summary>"350,1285 730,1375" for a rectangle in screen pixels.</summary>
+    public static string Format((int X0, int Y0, int X1, int Y1) r) =>
+        string.Create(CultureInfo.InvariantCulture, $"{r.X0},{r.Y0} {r.X1},{r.Y1}");
 
-    private static string Pixel(Vector2 uiPoint, RectTransform? root)
+    /// <summary>A point of the primary canvas as "x,y" in screen pixels from the top left.</summary>
+    public static string Pixel(Vector2 uiPoint)
+    {
+        var (x, y) = pixelOf(uiPoint, null);
+        return x.ToString(CultureInfo.InvariantCulture) + "," + y.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static (int X, int Y) pixelOf(Vector2 uiPoint, RectTransform? root)
     {
         var v = root == null ? UiTree.ToViewport(uiPoint) : viewportOf(uiPoint, root);
         var screen = Platform.ScreenSize;
-        return ((int)MathF.Round(v.X * screen.X)).ToString(CultureInfo.InvariantCulture) + "," + ((int)MathF.Round((1 - v.Y) * screen.Y)).ToString(CultureInfo.InvariantCulture);
+        return ((int)MathF.Round(v.X * screen.X), (int)MathF.Round((1 - v.Y) * screen.Y));
     }
 
     private static Vector2 viewportOf(Vector2 point, RectTransform root)
