@@ -23,6 +23,7 @@ public sealed partial class TutorialController
             tutorialOverlay.SetActive(up);
         }
         if (target != null) raise(target, up);
+        liftWindow(target, up);
         foreach (var button in alwaysReachable)
         {
             if (!button.IsAlive || ReferenceEquals(button, target)) continue;
@@ -30,6 +31,48 @@ public sealed partial class TutorialController
             if (lift && !lifted.ContainsKey(button)) liftLayer(button);
             else if (!lift && lifted.ContainsKey(button)) dropLayer(button);
         }
+    }
+
+    // The body of the popup the target is in, while it is lifted with it.
+    private GameObject? liftedWindow;
+
+    /// <summary>A target in a popup shows the whole popup undimmed: its body goes above the overlay too (its backdrop stays under).</summary>
+    private void liftWindow(GameObject? target, bool up)
+    {
+        var body = target != null ? windowOf(target)?.tween?.GameObject : null;
+        if (!ReferenceEquals(body, liftedWindow))
+        {
+            if (liftedWindow is { IsAlive: true } old)
+            {
+                if (lifted.ContainsKey(old)) dropLayer(old);
+                showCloseButton(old, true);
+            }
+            liftedWindow = body;
+        }
+        if (body == null) return;
+        if (up && !lifted.ContainsKey(body))
+        {
+            liftLayer(body);
+            showCloseButton(body, false);
+        }
+        else if (!up && lifted.ContainsKey(body))
+        {
+            dropLayer(body);
+            showCloseButton(body, true);
+        }
+    }
+
+    /// <summary>A popup's close button, which does nothing while the hand points into its popup, stays out of sight then.</summary>
+    private static void showCloseButton(GameObject body, bool shown) =>
+        body.Transform.Find(Content.Scenes.PopupFrameBuilder.CloseButtonName)?.GameObject.SetActive(shown);
+
+    /// <summary>The registered popup (not a screen) an object is in, if any.</summary>
+    private static Popup? windowOf(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Popup>() is { } p && UIController.popups.TryGetValue(p.GameObject.Name, out var registered) && ReferenceEquals(p, registered))
+                return p;
+        return null;
     }
 
     /// <summary>Seen and tappable: shown, in a screen that is shown, and under no open popup but its own.</summary>
@@ -103,10 +146,7 @@ public sealed partial class TutorialController
     /// </summary>
     private static bool placeBesideWindow(GameObject target, RectTransform tag, RectTransform screen, Vector2 min, Vector2 max)
     {
-        Popup? window = null;
-        for (var t = target.Transform; t != null && window == null; t = t.Parent)
-            if (t.GameObject.GetComponent<Popup>() is { } p && UIController.popups.TryGetValue(p.GameObject.Name, out var registered) && ReferenceEquals(p, registered)) window = p;
-        if (window?.tween is not { } body) return false;
+        if (windowOf(target)?.tween is not { } body) return false;
         var (bodyMin, bodyMax) = body.WorldRect();
         // The body may still be sliding in: its rest place is at an anchored height of 0.
         var slide = body.AnchoredPosition.Y * (body.Parent?.LossyScale.Y ?? 1f);

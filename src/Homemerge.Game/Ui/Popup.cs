@@ -54,6 +54,13 @@ public sealed class Popup : Component
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
 
+    /// <summary>A close the player asks for (its X, a tap beside it): refused while the tutorial's hand points into it.</summary>
+    public void closeByPlayer()
+    {
+        if (!closableByPlayer || Tutorial.TutorialController.instance?.holds(this) == true) return;
+        hidePopup();
+    }
+
     public void hidePopup()
     {
         DebugLog.Log("hide popup: " + GameObject.Name);

@@ -289,6 +289,39 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void a_step_in_a_popup_shows_the_whole_popup_above_the_dim_layer_and_no_close_button_that_would_do_nothing()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "CompleteClick");
+        untilShown(host, "CompleteClick");
+        host.Step(0.3);
+        var body = UIController.popups[UIController.TaskPopup].tween!.GameObject;
+        var close = body.Transform.Find(PopupFrameBuilder.CloseButtonName)!.GameObject;
+        var layer = body.GetComponent<Canvas>();
+        Assert.True(layer is { OverrideSorting: true } && layer.SortingOrder > TutorialBuilder.OverlaySortingOrder, "the popup is under the dim layer");
+        Assert.False(close.ActiveSelf);
+        tapTarget(host, "CompleteClick");
+        Assert.Null(body.GetComponent<Canvas>());
+        Assert.True(close.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void the_words_of_a_step_cover_neither_its_button_nor_the_popup_it_is_in(bool landscape)
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true, landscape: landscape);
+        playUntil(host, "CompleteClick");
+        untilShown(host, "CompleteClick");
+        host.Step(0.5);
+        var tag = (Engine.Scene.RectTransform)controller.overlayText!.Transform.Parent!;
+        var body = UIController.popups[UIController.TaskPopup].tween!;
+        var (tagMin, tagMax) = tag.WorldRect();
+        var (bodyMin, bodyMax) = body.WorldRect();
+        Assert.True(tagMin.Y >= bodyMax.Y || tagMax.Y <= bodyMin.Y, $"the words ({tagMin.Y}..{tagMax.Y}) lie over the popup ({bodyMin.Y}..{bodyMax.Y})");
+    }
+
+    [Fact]
     public void escape_keeps_the_level_popup_while_its_hand_points_at_level_up()
     {
         using var host = HeadlessHost.Start(dev: true);

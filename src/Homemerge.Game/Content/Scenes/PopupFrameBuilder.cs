@@ -29,7 +29,7 @@ public static class PopupFrameBuilder
         image(backdrop, null, Theme.Backdrop, raycast: true);
         // A tap beside the window closes it, as its close button does: no popup asks anything
         // that closing leaves unanswered (a question closed is a No).
-        button(backdrop, popup.hidePopup);
+        button(backdrop, popup.closeByPlayer);
 
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0.5f), bodySize, Vector2.Zero);
         popup.tween = body.RectTransform;
@@ -52,13 +52,15 @@ public static class PopupFrameBuilder
     public static Text titleText(PopupFrame frame) => frame.body.Find("Title/TitleText")!.GameObject.GetComponent<Text>()!;
 
     /// <summary>The round red button in a popup body's top right corner that hides the popup.</summary>
+    public const string CloseButtonName = "CloseButton";
+
     public static GameObject closeButton(Transform body, Popup popup)
     {
-        var close = placed("CloseButton", body, new Vector2(1f, 1f), new Vector2(88, 88), new Vector2(-14, -14));
+        var close = placed(CloseButtonName, body, new Vector2(1f, 1f), new Vector2(88, 88), new Vector2(-14, -14));
         image(close, Sprite.CircleShape, Theme.Close);
         var cross = text(stretched("CrossText", close.Transform, 8), "X", 48, Color.White);
         cross.Outline = Theme.Close;
-        button(close, popup.hidePopup);
+        button(close, popup.closeByPlayer);
         close.AddComponent<Audio.ButtonClickSound>();
         return close;
     }

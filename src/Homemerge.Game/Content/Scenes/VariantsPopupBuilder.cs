@@ -25,7 +25,7 @@ public static class VariantsPopupBuilder
         // Clear, so the room stays in view; a tap beside the popup closes it rather than reaching other furniture.
         var backdrop = stretched("Backdrop", root.Transform, -700f);
         image(backdrop, null, Color.Clear, raycast: true);
-        button(backdrop, popup.hidePopup);
+        button(backdrop, popup.closeByPlayer);
         // The slide ends with the body's anchored y at 0: its bottom edge on the screen's, the panel a little above.
         var slide = placed("Slide", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 600), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = slide.RectTransform;
