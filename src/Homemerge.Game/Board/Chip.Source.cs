@@ -1,4 +1,6 @@
+using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Tweens;
 using Homemerge.Game.Economy;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
@@ -32,10 +34,35 @@ public sealed partial class Chip
                 updateView();
                 TutorialController.instance?.stepComplete(TutorialStepType.ClickSource);
             }
-            else Toast.fail(NoFreeCellText);
+            else
+            {
+                Toast.fail(NoFreeCellText);
+                shakeNo();
+            }
         }
         if (energy != null && energy.value <= 0) UIController.showPopup(UIController.EnergyPopup);
         return true;
+    }
+
+    public const float ShakeSeconds = 0.4f;
+    private const float ShakeDegrees = 12f;
+    private const int ShakeSwings = 3;
+
+    /// <summary>
+    /// The source's picture shakes its head: the board has no room for what it would drop. Timed
+    /// on the picture itself, so the tap's own pop (a tween of the picture's transform) leaves it be.
+    /// </summary>
+    private void shakeNo()
+    {
+        TweenRunner.Kill(icon, complete: true);
+        TweenRunner.Value(icon, 0f, 1f, ShakeSeconds, shakeAt).SetEase(Ease.Linear).Recycled();
+    }
+
+    private void shakeAt(float t)
+    {
+        if (!IsAlive) return;
+        var angle = ShakeDegrees * (1f - t) * MathF.Sin(t * ShakeSwings * 2f * MathF.PI);
+        icon.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
     }
 
     /// <summary>The next item of the fixed chain, else the weighted table, else the first catalogue item.</summary>

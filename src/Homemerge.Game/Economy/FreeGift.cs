@@ -17,17 +17,44 @@ public sealed class FreeGift : Component
     public Item? reward;
     /// <summary>A short line that rises from the button to say where the gift went.</summary>
     public Text? claimedText;
+    /// <summary>The chest's picture that flies from the button to <see cref="flyTarget"/> when the gift is claimed.</summary>
+    public Image? flyingChest;
+    /// <summary>Where the chest is seen to go: the way to the board, whose Rewards slot holds it.</summary>
+    public Transform? flyTarget;
+
+    public const float FlightSeconds = 1f;
+    private const float PopSeconds = 0.3f;
 
     public bool ready => timer is { ticking: false };
 
     public void claim()
     {
         if (timer == null || reward == null || timer.ticking) return;
+        // Stored before the chest takes off, in the tap's commit: the flight only shows it.
         StorageController.instance?.addItem(reward);
         timer.startTimer();
         GameSounds.play(GameSound.Gift);
         showClaimed();
+        flyChest();
     }
+
+    private void flyChest()
+    {
+        if (flyingChest == null || flyTarget == null) return;
+        var t = flyingChest.Transform;
+        TweenRunner.Kill(t, complete: true);
+        t.Position = Transform.Position;
+        t.LocalScale = new Vector3(0.6f);
+        flyingChest.GameObject.SetActive(true);
+        TweenRunner.Scale(t, 1.2f, PopSeconds).SetEase(Ease.OutBack).Recycled();
+        TweenRunner.Scale(t, 0.5f, FlightSeconds - PopSeconds).SetDelay(PopSeconds).SetEase(Ease.InCubic).Recycled();
+        TweenRunner.Move(t, flyTarget.Position, FlightSeconds - PopSeconds).SetDelay(PopSeconds).SetEase(Ease.InCubic)
+            .OnComplete(landed ??= land).Recycled();
+    }
+
+    private Action? landed;
+
+    private void land() => flyingChest?.GameObject.SetActive(false);
 
     private void showClaimed()
     {

@@ -27,6 +27,26 @@ public sealed class Popup : Component
 
     private Canvas? canvas => GameObject.GetComponent<Canvas>();
 
+    /// <summary>The dim layer behind the body: it fades in and out over the slide instead of cutting.</summary>
+    public Image? backdrop { get; private set; }
+    private float backdropAlpha;
+
+    /// <summary>Takes the backdrop at the colour it is built with, which is where its fade in ends.</summary>
+    public void fadesBackdrop(Image image)
+    {
+        backdrop = image;
+        backdropAlpha = image.Color.A;
+    }
+
+    private void fadeBackdrop(float from, float to)
+    {
+        if (backdrop == null) return;
+        TweenRunner.Kill(backdrop, complete: false);
+        // Only its colour changes: it takes taps (and closes the popup) all along.
+        backdrop.Color = backdrop.Color.WithAlpha(from);
+        TweenRunner.Fade(backdrop, to, SlideSeconds).SetEase(Ease.Linear).Recycled();
+    }
+
     /// <summary>False for a window that only its own buttons may close (the tutorial's dialogue).</summary>
     public bool closableByPlayer = true;
 
@@ -46,6 +66,7 @@ public sealed class Popup : Component
             TweenRunner.Kill(tween, complete: true);
             tween.LocalPosition = new Vector3(0, OffScreen, 0);
             TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear).Recycled();
+            fadeBackdrop(0f, backdropAlpha);
         }
         // At its size before it shows: what it sets up as it opens measures it at that size.
         if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
@@ -73,6 +94,7 @@ public sealed class Popup : Component
                 isClosing = false;
                 GameObject.SetActive(false);
             }).Recycled();
+            if (backdrop != null) fadeBackdrop(backdrop.Color.A, 0f);
         }
         else
         {

@@ -186,7 +186,7 @@ public sealed class SourceDropTests
     }
 
     [Fact]
-    public void a_full_board_drops_nothing_and_spends_nothing()
+    public void a_full_board_drops_nothing_spends_nothing_and_shows_it_on_the_board()
     {
         var (host, source) = boardWithSource(_ => { });
         using var _ = host;
@@ -194,12 +194,32 @@ public sealed class SourceDropTests
             if (B.chipIn(i) == null) B.put("Flower_8", i);
         var dropsLeft = source.dropsLeft;
         var lastId = Chip.lastId;
+        var chips = ItemsController.chips.Count;
         host.Tap(source.GameObject);
         Assert.Equal(lastId, Chip.lastId);
+        Assert.Equal(chips, ItemsController.chips.Count);
         Assert.Equal(100, Currency.energy!.value);
         Assert.Equal(dropsLeft, source.dropsLeft);
         Assert.Same(source, Chip.instance);
+        Assert.Equal(Chip.NoFreeCellText, Toast.current);
+
+        // The source's picture shakes its head, then stands straight again.
+        var icon = source.icon.Transform;
+        var swing = 0f;
+        for (var t = 0.0; t < Chip.ShakeSeconds; t += HeadlessHost.FrameSeconds)
+        {
+            host.Frames(1);
+            swing = Math.Max(swing, Math.Abs(signed(icon.LocalEulerAngles.Z)));
+        }
+        Assert.InRange(swing, 4f, 15f);
+        host.Step(0.1);
+        Assert.Equal(0f, signed(icon.LocalEulerAngles.Z), 2);
+        // The tap's own pop on the picture ended at rest size, not cut short by the shake.
+        host.Step(2);
+        Assert.Equal(1f, icon.LocalScale.X, 2);
     }
+
+    private static float signed(float degrees) => degrees > 180 ? degrees - 360 : degrees;
 
     [Fact]
     public void the_first_tap_on_a_source_only_selects_it()

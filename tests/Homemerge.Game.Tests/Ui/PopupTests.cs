@@ -1,8 +1,10 @@
 using System.Numerics;
 using Homemerge.Engine.Diagnostics;
+using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
 using Homemerge.Game.Ui;
+using Homemerge.Testing;
 
 namespace Homemerge.Game.Tests.Ui;
 
@@ -190,5 +192,45 @@ public sealed class PopupTests
         c.hidePanel();
         Assert.False(c.GameObject.ActiveSelf);
         Assert.Equal(0, TweenRunner.Count);
+    }
+
+    /// <summary>A point on the backdrop beside the body: the screen's middle column, near its bottom edge.</summary>
+    private static Vector2 besideTheBody()
+    {
+        var (min, max) = ((RectTransform)UIController.instance!.canvasUI!.Transform).WorldRect();
+        return new Vector2((min.X + max.X) / 2, min.Y + 40);
+    }
+
+    [Fact]
+    public void the_backdrop_fades_in_over_the_slide_and_out_on_close_taking_taps_all_along()
+    {
+        using var host = HeadlessHost.Start();
+        UIController.showPopup(UIController.SettingsPopup);
+        var popup = UIController.popups[UIController.SettingsPopup];
+        var backdrop = popup.backdrop!;
+        Assert.Equal("Backdrop", backdrop.GameObject.Name);
+        Assert.Equal(0f, backdrop.Color.A);
+
+        host.Step(Popup.SlideSeconds / 2);
+        Assert.InRange(backdrop.Color.A, 0.1f, Theme.Backdrop.A - 0.1f);
+        host.Step(Popup.SlideSeconds / 2 + 0.05);
+        Assert.Equal(Theme.Backdrop.A, backdrop.Color.A, 3);
+        Assert.False(TweenRunner.IsTweening(backdrop));
+
+        // Closed and opened again: the next opening starts from clear again.
+        popup.hidePopup();
+        host.Step(Popup.SlideSeconds / 2);
+        Assert.InRange(backdrop.Color.A, 0.1f, Theme.Backdrop.A - 0.1f);
+        host.Step(Popup.SlideSeconds);
+        Assert.False(popup.GameObject.ActiveSelf);
+        Assert.Equal(0f, backdrop.Color.A, 3);
+
+        // A tap on the still faint backdrop closes the popup, as on the dim one.
+        UIController.showPopup(UIController.SettingsPopup);
+        Assert.Equal(0f, backdrop.Color.A);
+        host.TapAt(besideTheBody());
+        Assert.True(popup.isClosing);
+        host.Step(Popup.SlideSeconds + 0.05);
+        Assert.False(popup.GameObject.ActiveSelf);
     }
 }

@@ -67,6 +67,23 @@ public static class GiftButtonBuilder
         free.timer = timer;
         free.reward = gift.reward;
         free.claimedText = claimed;
+        free.flyingChest = buildChest(parent, gift.reward);
+        free.flyTarget = parent.Find(RoomScreenBuilder.PlayButton);
         return timer;
+    }
+
+    public const string ChestName = "FlyingChest";
+
+    /// <summary>The gift's picture in flight: over everything on the screen, and no obstacle to a tap.</summary>
+    private static Image buildChest(Transform parent, Board.Item reward)
+    {
+        var chest = placed(ChestName, parent, new Vector2(0.5f, 0.5f), new Vector2(130, 130), Vector2.Zero);
+        var layer = chest.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        layer.SortingOrder = 30;
+        layer.HitTesting = false;
+        var picture = image(chest, reward.icon, Color.White);
+        chest.SetActive(false);
+        return picture;
     }
 }

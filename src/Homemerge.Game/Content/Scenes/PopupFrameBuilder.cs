@@ -26,7 +26,7 @@ public static class PopupFrameBuilder
         var root = stretched(name, parent);
         var popup = root.AddComponent<Popup>();
         var backdrop = stretched("Backdrop", root.Transform, BackdropOverhang);
-        image(backdrop, null, Theme.Backdrop, raycast: true);
+        popup.fadesBackdrop(image(backdrop, null, Theme.Backdrop, raycast: true));
         // A tap beside the window closes it, as its close button does: no popup asks anything
         // that closing leaves unanswered (a question closed is a No).
         button(backdrop, popup.closeByPlayer);

@@ -132,7 +132,7 @@ public static class TutorialBuilder
         var popup = root.AddComponent<Popup>();
         // The story goes on with its own button only: Escape must not leave a step waiting for ever.
         popup.closableByPlayer = false;
-        image(stretched("Backdrop", root.Transform, -700), null, Theme.Backdrop.WithAlpha(0.3f), raycast: true);
+        popup.fadesBackdrop(image(stretched("Backdrop", root.Transform, -700), null, Theme.Backdrop.WithAlpha(0.3f), raycast: true));
 
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 560), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = body.RectTransform;
