@@ -15,7 +15,10 @@ public static class TaskCells
 {
     public const string RewardsName = "Rewards";
 
-    /// <summary>Fills the requirement cells; returns whether every shown row is met.</summary>
+    /// <summary>
+    /// Fills the requirement cells; returns whether every shown row is met. The counter stays
+    /// up once met, next to the tick, so the player sees how many a completion will take.
+    /// </summary>
     public static bool fillRequirements(Transform container, List<ItemCount> rows, string counterBgName)
     {
         Tools.enableGO(container, -1);
@@ -27,20 +30,16 @@ public static class TaskCells
             if (chip == null) continue;
             var row = rows[i];
             chip.item = row.item;
+            // The same two counts the completion takes by.
             var required = Task.requiredCount(row);
             var held = Task.heldCount(row.item);
-            var countText = cell.Find("CountText")?.GameObject;
-            var counterBg = cell.Find(counterBgName)?.GameObject;
             var met = held >= required;
-            countText?.SetActive(!met);
-            counterBg?.SetActive(!met);
-            chip.showCheckmark(met);
-            if (!met)
-            {
-                allMet = false;
-                var text = countText?.GetComponent<Text>();
-                if (text != null) text.Value = held.ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
-            }
+            if (!met) allMet = false;
+            var countText = cell.Find("CountText")?.GameObject;
+            countText?.SetActive(true);
+            cell.Find(counterBgName)?.GameObject.SetActive(true);
+            var text = countText?.GetComponent<Text>();
+            if (text != null) text.Value = counter(held, required);
             cell.GameObject.SetActive(true);
             chip.updateView();
             // A display chip shows the checkmark only for what the task has in hand.
@@ -48,6 +47,10 @@ public static class TaskCells
         }
         return allMet;
     }
+
+    /// <summary>Held over required, held capped at required: "3/3" rather than "5/3" once met.</summary>
+    public static string counter(int held, int required) =>
+        Math.Min(held, required).ToString(CultureInfo.InvariantCulture) + "/" + required.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Runs of equal consecutive rewards: [A, A, B] is (A, 2), (B, 1).</summary>
     public static List<(Item Item, int Count)> runs(List<Item> rewards)

@@ -1,4 +1,5 @@
 using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
 using Homemerge.Game.Ui;
 
 namespace Homemerge.Game.Tasks;
@@ -9,7 +10,11 @@ namespace Homemerge.Game.Tasks;
 /// </summary>
 public sealed class VariantsPopup : Component
 {
+    public const string PickAStyle = "Pick a style";
+
     public Transform? group;
+    /// <summary>Names the piece being restyled, so the player knows which one the styles are for.</summary>
+    public Text? titleText;
     private int variantId;
 
     protected override void OnEnable()
@@ -18,6 +23,7 @@ public sealed class VariantsPopup : Component
         if (furniture == null) return;
         furniture.updateView();
         variantId = furniture.shownVariant;
+        if (titleText != null) titleText.Value = titleOf(furniture);
         showCells(furniture.variantCount);
         refreshCheckmarks();
     }
@@ -47,6 +53,9 @@ public sealed class VariantsPopup : Component
         if (task is { completed: true } && furniture!.IsAlive) task.variant = variantId;
         UIController.hidePopup(UIController.VariantsPopup);
     }
+
+    public static string titleOf(Furniture furniture) =>
+        furniture.task is { title.Length: > 0 } task ? task.title : PickAStyle;
 
     /// <summary>One cell per variant of the furniture being edited; the cells show its variants' swatches.</summary>
     private void showCells(int count)

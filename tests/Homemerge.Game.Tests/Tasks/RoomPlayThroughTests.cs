@@ -159,6 +159,41 @@ public sealed class RoomPlayThroughTests
         Assert.False(shown.variants.GetChild(0).GameObject.ActiveSelf);
     }
 
+    /// <summary>The colour of a model's biggest main part, by volume: the fabric the style is about.</summary>
+    private static Color biggestMainPart(GameObject model) =>
+        model.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Slot == RoomController.MainSlot && r.Mesh != null)
+            .MaxBy(r => { var s = r.Mesh!.LocalBounds.Size * r.Transform.LossyScale; return s.X * s.Y * s.Z; })!
+            .SharedMaterial!.Color;
+
+    [Fact]
+    public void the_style_picker_names_the_piece_and_shows_each_styles_own_fabric()
+    {
+        using var host = startInRoom();
+        var sofa = tasks[0];
+        sofa.complete(cheat: true);
+        var furniture = sofa.furniture!;
+        furniture.updateView();
+        host.Step(1.5);
+        Furniture.instance = furniture;
+        UIController.showPopup(UIController.VariantsPopup);
+        host.Step(0.3);
+
+        var popup = window(UIController.VariantsPopup).GameObject.GetComponent<VariantsPopup>()!;
+        Assert.Equal(sofa.title, popup.titleText!.Value);
+        Assert.False(string.IsNullOrEmpty(sofa.title));
+
+        var swatches = popup.group!.Children.Where(c => c.GameObject.ActiveSelf)
+            .Select(c => c.Find("Swatch")!.GameObject.GetComponent<Image>()!.Color).ToList();
+        var fabrics = Enumerable.Range(0, furniture.variantCount).Select(i => biggestMainPart(furniture.modelOf(i)!)).ToList();
+        Assert.Equal(fabrics, swatches);
+        // The sofa's styles differ in their fabric, and so must their swatches; the cushions
+        // (the first main parts) are not what a swatch shows.
+        Assert.Equal(fabrics.Count, swatches.Distinct().Count());
+        var cushions = furniture.modelOf(0)!.GetComponentsInChildren<MeshRenderer>(includeInactive: true).First(r => r.Slot == RoomController.MainSlot);
+        Assert.NotEqual(cushions.SharedMaterial!.Color, swatches[0]);
+    }
+
     [Fact]
     public void quick_taps_on_a_model_bounce_it_back_to_its_own_size()
     {

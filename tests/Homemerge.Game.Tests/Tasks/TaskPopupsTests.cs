@@ -21,8 +21,18 @@ public sealed class TaskPopupsTests
 
     private static IEnumerable<Transform> activeRows => tasksPopup.tasksGroup!.Children.Where(r => r.GameObject.ActiveSelf);
 
-    private static string counter(Transform cell) =>
-        cell.Find("CountText")!.GameObject.ActiveSelf ? cell.Find("CountText")!.GameObject.GetComponent<Text>()!.Value : "tick";
+    /// <summary>What a requirement cell shows: its counter if up, and "tick" when the chip's checkmark is on.</summary>
+    internal static string shown(Transform cell, string counterBgName)
+    {
+        var count = cell.Find("CountText")!.GameObject;
+        var bg = cell.Find(counterBgName)!.GameObject;
+        var parts = new List<string>();
+        if (count.ActiveInHierarchy && bg.ActiveInHierarchy) parts.Add(count.GetComponent<Text>()!.Value);
+        if (cell.Find("Chip")!.GameObject.GetComponent<Chip>()!.checkmarkIcon.ActiveInHierarchy) parts.Add("tick");
+        return string.Join(" ", parts);
+    }
+
+    private static string counter(Transform cell) => shown(cell, "CounterBg");
 
     [Fact]
     public void rows_are_copied_from_the_first_as_tasks_open_and_kept_hidden_when_they_close()
@@ -43,27 +53,64 @@ public sealed class TaskPopupsTests
         Assert.Empty(activeRows);
     }
 
-    [Theory]
-    [InlineData(false, 1, "1/2")]
-    [InlineData(false, 2, "tick")]
-    [InlineData(true, 2, "2/4")]
-    public void a_requirement_cell_shows_held_over_required_until_it_is_met(bool afterFirstRoom, int held, string expected)
+    /// <summary>A rug needing three Flower_3, with some held and one covered (never counted).</summary>
+    private static Task rugNeedingThree(bool afterFirstRoom, int held)
     {
-        using var host = B.emptyBoard();
         RoomController.ROOM_1_COMPLETED = afterFirstRoom;
-        var rug = task("1_Task_1_2"); // Flower_3 x2
+        var rug = task("1_Task_1_2");
+        rug.itemsCount[0].count = 3;
         TasksController.instance!.tasks[0].active = false;
         rug.active = true;
         for (var i = 0; i < held; i++) B.put("Flower_3", i);
         B.put("Flower_3", 20, trash: 1);
+        return rug;
+    }
+
+    // Held past the need shows the need: the completion takes that many and leaves the rest.
+    [Theory]
+    [InlineData(false, 1, "1/3")]
+    [InlineData(false, 3, "3/3 tick")]
+    [InlineData(false, 4, "3/3 tick")]
+    [InlineData(true, 1, "1/6")]
+    [InlineData(true, 6, "6/6 tick")]
+    public void a_requirement_cell_shows_held_over_required_met_or_not_and_completing_takes_that_many(bool afterFirstRoom, int held, string expected)
+    {
+        using var host = B.emptyBoard();
+        var rug = rugNeedingThree(afterFirstRoom, held);
         UIController.showPopup(UIController.TasksPopup);
         host.Step(0.3);
 
         var row = activeRows.Single();
         Assert.Equal(expected, counter(row.Find("Items")!.GetChild(0)));
-        var met = expected == "tick";
-        Assert.Equal(met, row.Find("CompleteButton")!.GameObject.GetComponent<Button>()!.Interactable);
+        var met = expected.EndsWith("tick");
+        var button = row.Find("CompleteButton")!.GameObject.GetComponent<Button>()!;
+        Assert.Equal(met, button.Interactable);
         Assert.Equal(met, row.Find("Indicator")!.GameObject.ActiveSelf);
+
+        button.Click();
+        var taken = met ? Task.requiredCount(rug.itemsCount[0]) : 0;
+        Assert.Equal(met, rug.completed);
+        Assert.Equal(held - taken, B.layout().Take(20).Count(id => id == "Flower_3"));
+        Assert.Equal("Flower_3", B.layout()[20]);
+    }
+
+    [Theory]
+    [InlineData(false, 1, "1/3")]
+    [InlineData(false, 3, "3/3 tick")]
+    [InlineData(true, 1, "1/6")]
+    public void the_bubbles_popup_shows_the_same_counter_met_or_not(bool afterFirstRoom, int held, string expected)
+    {
+        using var host = HeadlessHost.Start(openRoom: true);
+        host.Step(1);
+        B.keepOnly();
+        var rug = rugNeedingThree(afterFirstRoom, held);
+        Furniture.instance = rug.furniture;
+        UIController.showPopup(UIController.TaskPopup);
+        host.Step(0.3);
+
+        var popup = UIController.popups[UIController.TaskPopup].GameObject.GetComponent<TaskPopup>()!;
+        Assert.Equal(expected, shown(popup.itemsTr!.GetChild(0), "CountBg"));
+        Assert.Equal(expected.EndsWith("tick"), popup.completeButton!.Interactable);
     }
 
     [Fact]
@@ -110,7 +157,7 @@ public sealed class TaskPopupsTests
         host.Step(0.3);
         var row = activeRows.Single();
         var button = row.Find("CompleteButton")!.GameObject.GetComponent<Button>()!;
-        Assert.All(row.Find("Items")!.Children, c => Assert.Equal("tick", counter(c)));
+        Assert.All(row.Find("Items")!.Children, c => Assert.Equal("1/1 tick", counter(c)));
         Assert.False(button.Interactable);
 
         button.Click();

@@ -32,9 +32,11 @@ public static class VariantsPopupBuilder
         var body = placed("Body", slide.Transform, new Vector2(0.5f, 0f), new Vector2(980, 520), new Vector2(0, 300));
         image(stretched("Bg", body.Transform), Sprite.Rounded(0.14f), Theme.Cream, raycast: true);
         image(stretched("Edge", body.Transform), Sprite.Outline(0.14f, 6f), Theme.PillEdge);
-        text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, -50)), "Pick a style", 44, Theme.Ink);
-
         var variants = root.AddComponent<VariantsPopup>();
+        // The piece's name on top, what to do with it under it.
+        variants.titleText = text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(760, 56), new Vector2(0, -44)), "", 44, Theme.Ink);
+        text(placed("SubtitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 36), new Vector2(0, -96)), VariantsPopup.PickAStyle, 30, Theme.Ink);
+
         var gap = 40f;
         var width = Cells * CellSide + (Cells - 1) * gap;
         var group = placed("Variants", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, CellSide), new Vector2(0, 10));
