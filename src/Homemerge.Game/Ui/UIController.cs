@@ -104,13 +104,13 @@ public sealed class UIController : Component
             showPopup(SettingsPopup);
             return;
         }
-        if (!top.closableByPlayer) return;
-        if (TutorialController.instance?.holds(top) == true)
+        if (top.closableByPlayer && TutorialController.instance?.holds(top) == true)
         {
             if (top.GameObject.Name != SettingsPopup) showPopup(SettingsPopup);
             return;
         }
-        top.hidePopup();
+        // The same rule as its X and a tap beside it.
+        top.closeByPlayer();
     }
 
     /// <summary>The open popup drawn over the others, not counting one already sliding out.</summary>
