@@ -7,6 +7,8 @@ public sealed class TaskFile
     public string title { get; set; } = "";
     public string desc { get; set; } = "";
     public string taskIcon { get; set; } = "Hammer";
+    /// <summary>By setting index ("0" the seaside, "1" the city flat): the title, description and icon that home shows instead.</summary>
+    public Dictionary<string, TaskLookData>? settings { get; set; }
     public bool activeStarted { get; set; }
     public List<RequirementData> itemsCount { get; set; } = new();
     public List<string> rewards { get; set; } = new();

@@ -25,8 +25,7 @@ public static class TaskLoader
             var entry = data.id is { Length: > 0 } ? $"task '{data.id}'" : "task";
             if (string.IsNullOrWhiteSpace(data.id)) throw new ContentException(file, entry, "has no id");
             if (byId.ContainsKey(data.id)) throw new ContentException(file, entry, "is defined twice");
-            if (!Enum.TryParse<TaskIcon>(data.taskIcon, ignoreCase: false, out var icon) || !Enum.IsDefined(icon))
-                throw new ContentException(file, entry, $"taskIcon '{data.taskIcon}' is not Hammer, Brush or Box");
+            var icon = parseIcon(data.taskIcon, file, entry);
             var task = new Task
             {
                 id = data.id,
@@ -35,6 +34,7 @@ public static class TaskLoader
                 taskIcon = icon,
                 activeStarted = data.activeStarted,
             };
+            readLooks(task, data, file, entry);
             foreach (var row in data.itemsCount)
             {
                 if (!byItem.TryGetValue(row.item, out var item)) throw new ContentException(file, entry, $"requirement '{row.item}' names no item");
@@ -70,5 +70,27 @@ public static class TaskLoader
                 if (!seen.Add(t)) throw new ContentException(byId[task.id].File, $"task '{task.id}'", "is opened again by a task that follows it");
         }
         return tasks;
+    }
+
+    private static TaskIcon parseIcon(string name, string file, string entry)
+    {
+        if (!Enum.TryParse<TaskIcon>(name, ignoreCase: false, out var icon) || !Enum.IsDefined(icon))
+            throw new ContentException(file, entry, $"taskIcon '{name}' is not Hammer, Brush or Box");
+        return icon;
+    }
+
+    /// <summary>The homes' own titles, descriptions and icons, keyed by setting index.</summary>
+    private static void readLooks(Task task, TaskFile data, string file, string entry)
+    {
+        if (data.settings == null) return;
+        foreach (var (key, look) in data.settings)
+        {
+            if (!int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var setting) || setting > RoomController.LastSetting)
+                throw new ContentException(file, entry, $"settings '{key}' is not a setting index 0 to {RoomController.LastSetting}");
+            if (look == null) continue;
+            if (look.title is { } t && string.IsNullOrWhiteSpace(t)) throw new ContentException(file, entry, $"settings '{key}' has an empty title");
+            TaskIcon? icon = look.taskIcon == null ? null : parseIcon(look.taskIcon, file, entry);
+            task.looks[setting] = new TaskLook(look.title, look.desc, icon);
+        }
     }
 }

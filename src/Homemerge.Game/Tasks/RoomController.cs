@@ -28,6 +28,8 @@ public sealed class RoomController : Component
     public const string OttomanTask = "1_Task_1_4";
     public const int FirstRoomScene = 1;
     public const int LastRoomScene = 4;
+    /// <summary>The settings are the seaside (0) and the city flat (1).</summary>
+    public const int LastSetting = 1;
 
     public static RoomController? instance;
     public static int nextCellId;
@@ -64,11 +66,14 @@ public sealed class RoomController : Component
             var id = setting * 2 + orientation + 1;
             if (id is >= FirstRoomScene and <= LastRoomScene) return id;
             // Groups out of range: the nearest room that exists.
-            var near = Math.Clamp(setting, 0, 1) * 2 + Math.Clamp(orientation, 0, 1) + 1;
+            var near = Math.Clamp(setting, 0, LastSetting) * 2 + Math.Clamp(orientation, 0, 1) + 1;
             DebugLog.LogWarning($"Groups {SettingKey} {setting} and {OrientationKey} {orientation} name no room; showing room {near}");
             return near;
         }
     }
+
+    /// <summary>The home on show: the saved setting, or the nearest that exists.</summary>
+    public static int setting => Math.Clamp(Platform.Store.GetInt(SettingKey, 0), 0, LastSetting);
 
     /// <summary>The furniture root "3D/Room" of the room scene on show.</summary>
     public Transform? rooms

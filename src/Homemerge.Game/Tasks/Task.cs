@@ -16,9 +16,21 @@ public sealed class Task
     public const string LastTaskOfRoom = "1_Task_3_5";
 
     public required string id;
-    public string title = "";
-    public string desc = "";
-    public TaskIcon taskIcon;
+    private string title_ = "";
+    private string desc_ = "";
+    private TaskIcon taskIcon_;
+
+    /// <summary>What the homes show instead of the shared title, description and icon, by setting index.</summary>
+    public Dictionary<int, TaskLook> looks = new();
+
+    private TaskLook? look => looks.Count > 0 && looks.TryGetValue(RoomController.setting, out var l) ? l : null;
+
+    /// <summary>The title in the home on show; set, the shared one.</summary>
+    public string title { get => look?.title ?? title_; set => title_ = value; }
+
+    public string desc { get => look?.desc ?? desc_; set => desc_ = value; }
+
+    public TaskIcon taskIcon { get => look?.taskIcon ?? taskIcon_; set => taskIcon_ = value; }
     public bool activeStarted;
     public List<ItemCount> itemsCount = new();
     public List<Item> rewards = new();
