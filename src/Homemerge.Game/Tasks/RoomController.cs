@@ -13,8 +13,8 @@ namespace Homemerge.Game.Tasks;
 
 /// <summary>
 /// Loads the room of the player's groups on top of the main scene, poses its camera and
-/// bubbles, colours the sofa in the second setting, and moves on to the other setting when the
-/// last task of a room is done.
+/// bubbles, colours the sofa in the second setting, and when the last task of a room is done
+/// celebrates it, shows the "Room finished" card, and on its Continue moves on to the other setting.
 /// </summary>
 [ExecutionOrder(-40)]
 public sealed class RoomController : Component
@@ -30,6 +30,10 @@ public sealed class RoomController : Component
     public const int LastRoomScene = 4;
     /// <summary>The settings are the seaside (0) and the city flat (1).</summary>
     public const int LastSetting = 1;
+    private static readonly string[] SettingNames = { "Seaside living room", "City flat" };
+
+    /// <summary>Waited after the last task before the look around: the last piece bounces into place.</summary>
+    public const double PieceSettleSeconds = 1.8;
 
     public static RoomController? instance;
     public static int nextCellId;
@@ -44,6 +48,11 @@ public sealed class RoomController : Component
     public MeshMaterial[] sofaMaterials = Array.Empty<MeshMaterial>();
     public MeshMaterial[] pillowsMaterials = Array.Empty<MeshMaterial>();
     public MeshMaterial[] ottomanMaterials = Array.Empty<MeshMaterial>();
+    public RoomCelebration? celebration;
+    public RoomOrbit? orbit;
+    // The finished room's moment is under way, and the change it leads to; each runs once at a time.
+    private bool finishing_;
+    private bool changing_;
     private Transform? rooms_;
     private int roomsScene_ = -1;
 
@@ -72,6 +81,9 @@ public sealed class RoomController : Component
         }
     }
 
+    /// <summary>The room a setting furnishes, as the finished room's card names it.</summary>
+    public static string settingName(int setting) => SettingNames[Math.Clamp(setting, 0, LastSetting)];
+
     /// <summary>The home on show: the saved setting, or the nearest that exists.</summary>
     public static int setting => Math.Clamp(Platform.Store.GetInt(SettingKey, 0), 0, LastSetting);
 
@@ -90,7 +102,20 @@ public sealed class RoomController : Component
     // The room being shown: the one init loaded last.
     private int currentScene = -1;
 
-    public static void nextRoom() => instance?.StartRoutine(instance.nextRoomRoutine());
+    /// <summary>The last task of the room is done: its moment, then the card; the change waits for Continue.</summary>
+    public static void roomFinished() => instance?.startFinish(resumed: false);
+
+    /// <summary>Changes to the other setting now (the card's Continue).</summary>
+    public static void nextRoom()
+    {
+        var room = instance;
+        if (room == null || room.changing_) return;
+        room.changing_ = true;
+        room.StartRoutine(room.nextRoomRoutine());
+    }
+
+    /// <summary>Whether the room on show is finished and waits for the player to go on.</summary>
+    public static bool isRoomFinished => TasksController.instance?.tasks.Find(t => t.id == Task.LastTaskOfRoom) is { completed: true };
 
     protected override void OnCreate()
     {
@@ -101,10 +126,67 @@ public sealed class RoomController : Component
 
     protected override void OnStart()
     {
+        // The game closed between the last task of a room and the change to the next: the room
+        // is shown with its card again, which leads on.
         StartRoutine(init());
-        // The game closed between the last task of a room and the change it starts: finish the change.
-        var last = TasksController.instance?.tasks.Find(t => t.id == Task.LastTaskOfRoom);
-        if (last is { completed: true }) nextRoom();
+        if (isRoomFinished) startFinish(resumed: true);
+    }
+
+    private void startFinish(bool resumed)
+    {
+        if (finishing_ || changing_) return;
+        finishing_ = true;
+        StartRoutine(finishRoutine(resumed));
+    }
+
+    /// <summary>
+    /// Confetti, a slow look around the finished room, then the card. Coming back to a finished
+    /// room after a restart, the card shows at once. Whatever the player opened meanwhile
+    /// closes, and a player who went to the board is taken back to the room for it.
+    /// </summary>
+    private IEnumerator<Wait> finishRoutine(bool resumed)
+    {
+        if (!resumed)
+        {
+            yield return Wait.Seconds(PieceSettleSeconds);
+            if (UIController.isScreenShownOrComing(UIController.RoomScreen))
+            {
+                celebration?.play();
+                if (orbit != null && cameraRoom != null && cameraRoom.GameObject.ActiveInHierarchy)
+                {
+                    orbit.play(roomMiddle() ?? cameraRoom.Transform.Position + cameraRoom.Forward * 8f);
+                    while (orbit.isPlaying) yield return Wait.NextFrame;
+                }
+            }
+        }
+        // After the start's own screen and fade: the card comes once the room is up.
+        yield return Wait.Until(() => (started_ || !SceneManager.InBuildList(sceneId)) && UIController.instance?.screenComing == null);
+        if (!UIController.isScreenShownOrComing(UIController.RoomScreen))
+        {
+            UIController.showScreen(UIController.RoomScreen);
+            yield return Wait.Until(() => UIController.instance?.screenComing == null);
+        }
+        UIController.hideAllPopups();
+        Furniture.instance = null;
+        RoomUI.instance?.takeBackPointer();
+        finishing_ = false;
+        if (!changing_) UIController.showPopup(UIController.RoomFinishedPopup);
+    }
+
+    /// <summary>The middle of the furniture of the room on show, where the look around turns about.</summary>
+    private Vector3? roomMiddle()
+    {
+        var root = rooms;
+        if (root == null) return null;
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var child in root.Children)
+        {
+            if (child.GameObject.GetComponent<Furniture>() == null) continue;
+            sum += child.Position;
+            n++;
+        }
+        return n == 0 ? null : sum / n;
     }
 
     public IEnumerator<Wait> init()
@@ -232,10 +314,13 @@ public sealed class RoomController : Component
 
     private IEnumerator<Wait> nextRoomRoutine()
     {
-        yield return Wait.Seconds(1.5);
+        orbit?.stop();
+        // The card slides away first.
+        yield return Wait.Seconds(Popup.SlideSeconds);
         // Nothing opened in the finished room may act on the fresh one (a style picked there
         // would be written for a task that starts over).
         UIController.hideAllPopups();
+        if (UIController.isPopupOpen(UIController.RoomFinishedPopup)) UIController.hidePopup(UIController.RoomFinishedPopup);
         Furniture.instance = null;
         RoomUI.instance?.takeBackPointer();
         var oldId = sceneId;
@@ -253,6 +338,7 @@ public sealed class RoomController : Component
             }
         // The fresh room's tasks need twice as much: what was ready a moment ago may not be now.
         Badge.updateView();
+        changing_ = false;
         StartRoutine(init());
     }
 

@@ -149,7 +149,7 @@ public sealed class Task
             { "Room", RoomController.ROOM_1_COMPLETED ? 2 : 1 },
             { "Id", id },
         });
-        if (id == LastTaskOfRoom) RoomController.nextRoom();
+        if (id == LastTaskOfRoom) RoomController.roomFinished();
     }
 
     public void removeItems()

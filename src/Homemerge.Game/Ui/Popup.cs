@@ -75,11 +75,15 @@ public sealed class Popup : Component
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
 
+    /// <summary>What the player's close does instead, for a window that leads on rather than closes (the finished room's card).</summary>
+    public Action? closeAction;
+
     /// <summary>A close the player asks for (its X, a tap beside it): refused while the tutorial's hand points into it.</summary>
     public void closeByPlayer()
     {
-        if (!closableByPlayer || Tutorial.TutorialController.instance?.holds(this) == true) return;
-        hidePopup();
+        if (Tutorial.TutorialController.instance?.holds(this) == true) return;
+        if (closeAction != null) closeAction();
+        else if (closableByPlayer) hidePopup();
     }
 
     public void hidePopup()

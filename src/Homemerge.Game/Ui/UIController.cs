@@ -34,6 +34,7 @@ public sealed class UIController : Component
     public const string VariantsPopup = "VariantsPopup";
     public const string ConfirmPopup = "ConfirmPopup";
     public const string SettingsPopup = "SettingsPopup";
+    public const string RoomFinishedPopup = "RoomFinishedPopup";
     public const string BoardScreen = "GameUI";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>

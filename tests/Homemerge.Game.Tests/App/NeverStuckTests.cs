@@ -12,6 +12,7 @@ using Homemerge.Game.Tasks;
 using Homemerge.Game.Tutorial;
 using Homemerge.Game.Ui;
 using Homemerge.Testing;
+using Homemerge.Game.Tests.Support;
 using B = Homemerge.Game.Tests.Support.Board;
 using Task = Homemerge.Game.Tasks.Task;
 
@@ -123,9 +124,10 @@ public sealed class NeverStuckTests
             host.Step(0.3);
             Assert.True(UIController.isPopupOpen(UIController.VariantsPopup), "the new model offered no styles");
             var picker = UIController.popups[UIController.VariantsPopup].GameObject.GetComponent<VariantsPopup>()!;
-            host.Step(3);
-            Assert.Equal(1, store.GetInt(RoomController.SettingKey));
+            FinishedRoom.waitForCard(host);
             Assert.False(UIController.isPopupOpen(UIController.VariantsPopup), "the style picker outlived its room");
+            FinishedRoom.pressContinue(host);
+            Assert.Equal(1, store.GetInt(RoomController.SettingKey));
             // Even a Select that got through counts nothing as done in the fresh room.
             picker.selectClick();
             Assert.DoesNotContain(TasksController.instance!.tasks, t => t.completed);
@@ -171,7 +173,9 @@ public sealed class NeverStuckTests
             for (var n = 0; n < 2 * row.count; n++) Chip.create(row.item, FieldController.firstFreeCellId);
         Assert.False(first.filled);
         last.complete(true);
-        host.Step(4);
+        FinishedRoom.waitForCard(host);
+        FinishedRoom.pressContinue(host);
+        host.Step(2);
         Assert.Equal(1, host.Store.GetInt(RoomController.SettingKey));
         Assert.True(first.filled);
         var badge = find(room, RoomScreenBuilder.TasksButton).GetComponentInChildren<Badge>(includeInactive: true)!;

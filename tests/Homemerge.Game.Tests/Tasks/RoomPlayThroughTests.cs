@@ -10,6 +10,7 @@ using Homemerge.Game.Economy;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
 using Homemerge.Testing;
+using Homemerge.Game.Tests.Support;
 using B = Homemerge.Game.Tests.Support.Board;
 using Task = Homemerge.Game.Tasks.Task;
 
@@ -74,7 +75,6 @@ public sealed class RoomPlayThroughTests
                 host.Step(0.3);
                 var row = window(UIController.TasksPopup).GameObject.GetComponent<TasksPopup>()!.tasksGroup!.GetChild(0);
                 row.Find("CompleteButton")!.GameObject.GetComponent<Button>()!.Click();
-                // Checked at once: the last task's room change resets every task 1.5 s later.
                 Assert.True(task.completed, $"{task.id} was not completed");
                 host.Step(2.5);
             }
@@ -87,7 +87,15 @@ public sealed class RoomPlayThroughTests
             fromBubble = !fromBubble;
         }
 
-        host.Step(3);
+        // The finished room waits for the player: its card, and the change on Continue.
+        FinishedRoom.waitForCard(host);
+        host.Step(20);
+        Assert.True(FinishedRoom.cardUp);
+        Assert.False(RoomController.ROOM_1_COMPLETED);
+        Assert.True(SceneManager.IsLoaded(1));
+        FinishedRoom.pressContinue(host);
+        host.Step(1);
+        Assert.False(FinishedRoom.cardUp);
         Assert.True(RoomController.ROOM_1_COMPLETED);
         Assert.Equal(1, store.GetInt(RoomController.Room1CompletedKey));
         Assert.Equal(1, store.GetInt(RoomController.SettingKey));
@@ -97,6 +105,8 @@ public sealed class RoomPlayThroughTests
         Assert.Equal(new[] { tasks[0] }, TasksController.activeTasks);
         Assert.All(tasks, t => Assert.False(t.completed));
         Assert.Same(SceneManager.LoadedScenes.Single(s => s.BuildIndex == 3), tasks[0].furniture!.GameObject.Scene);
+        // New work, named for the city flat.
+        Assert.Equal("Home from Work", tasks[0].title);
 
         // Twice the count now: one Tool_4 of the two the sofa needs.
         B.keepOnly();

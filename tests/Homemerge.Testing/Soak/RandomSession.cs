@@ -301,8 +301,8 @@ public sealed class RandomSession : IDisposable
             if (tasks.Count == 0 || random.Next(4) == 0) return null;
             Host.Press(Key.T);
             Host.Step(2.5, CoarseFrame);
-            var changedByKey = store.GetInt(RoomController.SettingKey, 0) != setting;
             backToBoard();
+            var changedByKey = store.GetInt(RoomController.SettingKey, 0) != setting;
             return changedByKey ? "room change" : "task by key";
         }
         if (!UIController.popups.TryGetValue(UIController.TasksPopup, out var window)) return null;
@@ -313,8 +313,8 @@ public sealed class RandomSession : IDisposable
             if (reward.consumable) expected[reward.type] += reward.count;
         row.Find("CompleteButton")!.GameObject.GetComponent<Engine.Ui.Button>()!.Click();
         Host.Step(2.5, CoarseFrame);
-        var changed = store.GetInt(RoomController.SettingKey, 0) != setting;
         backToBoard();
+        var changed = store.GetInt(RoomController.SettingKey, 0) != setting;
         return changed ? "room change" : "task";
     }
 
@@ -373,6 +373,14 @@ public sealed class RandomSession : IDisposable
     {
         // A room change shows the new room a little later: wait for it, then leave it.
         Host.Step(2.5, CoarseFrame);
+        // A finished room shows its card after a look around; the player goes on with Continue.
+        if (RoomController.isRoomFinished)
+        {
+            for (var waited = 0; waited < 100 && !UIController.isPopupOpen(UIController.RoomFinishedPopup); waited++) Host.Step(0.1, CoarseFrame);
+            Host.Step(0.3, CoarseFrame);
+            UIController.popups[UIController.RoomFinishedPopup].GameObject.GetComponent<RoomFinishedPopup>()?.continueButton?.Click();
+            Host.Step(2.5, CoarseFrame);
+        }
         if (!UIController.screens.TryGetValue(UIController.RoomScreen, out var room) || !room.GameObject.ActiveSelf) return;
         room.Transform.Find("PlayButton")?.GameObject.GetComponent<Engine.Ui.Button>()?.Click();
         Host.Step(1, CoarseFrame);

@@ -111,6 +111,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(SettingsPopupBuilder.build(popups.Transform));
         ui.popupsList.Add(LevelPopupBuilder.build(popups.Transform, items.chipTemplate));
         ui.popupsList.Add(ConfirmPopupBuilder.build(popups.Transform));
+        ui.popupsList.Add(RoomFinishedPopupBuilder.build(popups.Transform, items.chipTemplate, roomController));
         ToastBuilder.build(canvasTr);
 
         if (DevTools.DevMode.enabled) DebugPanelBuilder.build(canvasTr);

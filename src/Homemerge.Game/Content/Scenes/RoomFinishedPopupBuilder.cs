@@ -1,0 +1,106 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+using Homemerge.Engine.Effects;
+using Homemerge.Engine.Scene;
+using Homemerge.Engine.Ui;
+using Homemerge.Game.Tasks;
+using Homemerge.Game.Ui;
+using static Homemerge.Game.Content.Scenes.UiFactory;
+
+namespace Homemerge.Game.Content.Scenes;
+
+/// <summary>
+/// "RoomFinishedPopup": the card over a finished room (its name, what it paid, Continue), the
+/// confetti that goes off before it, and the slow look around the room on the room camera.
+/// </summary>
+public static class RoomFinishedPopupBuilder
+{
+    public const string Name = UIController.RoomFinishedPopup;
+    public const string Title = "Room finished";
+    public const string ContinueButton = "ContinueButton";
+    public const int CurrencySlots = 4;
+    public const int ItemSlots = 6;
+    private const float CurrencySide = 160f;
+    private const float CurrencyPitch = 200f;
+    private const float ItemSide = 120f;
+    private const float ItemPitch = 138f;
+
+    public static Popup build(Transform parent, GameObject chipTemplate, RoomController room)
+    {
+        room.celebration = buildConfetti(parent);
+        if (room.cameraRoom != null) room.orbit = room.cameraRoom.GameObject.AddComponent<RoomOrbit>();
+
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(900, 1010), Title, titleWidth: 560);
+        // Only its own way on closes it: nothing that closes every popup may leave the finished room without one.
+        frame.popup.closableByPlayer = false;
+        var card = frame.root.AddComponent<RoomFinishedPopup>();
+        frame.popup.closeAction = card.continueClick;
+        card.currencyPitch = CurrencyPitch;
+        card.itemPitch = ItemPitch;
+
+        card.roomText = text(placed("RoomText", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 84), new Vector2(0, -140)), "", 64, Theme.Ink);
+        text(placed("PaidLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 60), new Vector2(0, -222)),
+            "Your work here paid", 46, Theme.InkSoft);
+        card.currencyCells = buildRow("Currencies", frame.body, -400, CurrencySlots, CurrencySide, CurrencyPitch, 50, chipTemplate);
+        card.itemCells = buildRow("Items", frame.body, -640, ItemSlots, ItemSide, ItemPitch, 46, chipTemplate);
+        var go = PopupFrameBuilder.labelledButton(ContinueButton, frame.body, new Vector2(0.5f, 0f), new Vector2(440, 130), new Vector2(0, 105),
+            Theme.Buy, Theme.BuyEdge, "Continue", 56, card.continueClick);
+        card.continueButton = go.GetComponent<Button>();
+        return frame.popup;
+    }
+
+    /// <summary>A row of cells, each a tile with a display-only chip and the amount under it.</summary>
+    private static Transform buildRow(string name, Transform body, float y, int cells, float side, float pitch, float fontSize, GameObject chipTemplate)
+    {
+        var width = (cells - 1) * pitch + side;
+        var row = placed(name, body, new Vector2(0.5f, 1f), new Vector2(width, side + fontSize * 1.3f), new Vector2(0, y));
+        var templateSize = chipTemplate.RectTransform!.Size;
+        for (var i = 0; i < cells; i++)
+        {
+            var cell = placed("Cell", row.Transform, new Vector2(0f, 0.5f), new Vector2(side, side + fontSize * 1.3f), new Vector2(i * pitch + side / 2, 0));
+            var tile = placed("Tile", cell.Transform, new Vector2(0.5f, 1f), new Vector2(side, side), new Vector2(0, -side / 2));
+            image(tile, Sprite.Rounded(0.3f), Theme.BoardInner);
+            var chip = GameObject.Instantiate(chipTemplate, tile.Transform);
+            chip.Name = "Chip";
+            // Display-only: it needs an item before its first view; the card gives it the real one.
+            chip.GetComponent<Board.Chip>()!.item = ContentLibrary.current.items[0];
+            chip.RectTransform!.Place(new Vector2(0.5f, 0.5f), templateSize, Vector2.Zero);
+            foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+            var scale = side * 0.92f / templateSize.X;
+            chip.Transform.LocalScale = new Vector3(scale, scale, 1);
+            text(placed("AmountText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(pitch, fontSize * 1.2f), new Vector2(0, fontSize * 0.6f)), "0", fontSize, Theme.Ink);
+            cell.SetActive(false);
+        }
+        return row.Transform;
+    }
+
+    /// <summary>Fountains of sparkles from the bottom of the screen in the game's bright colours, drawn over the room and under the card.</summary>
+    private static RoomCelebration buildConfetti(Transform parent)
+    {
+        var root = stretched("RoomConfetti", parent);
+        var colours = new[] { Theme.Glow, Theme.Buy, Theme.SpeedUp, Theme.Close, Theme.Bubble };
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var x = (i - (colours.Length - 1) / 2f) * 200f;
+            var go = placed("Burst", root.Transform, new Vector2(0.5f, 0f), new Vector2(10, 10), new Vector2(x, 260));
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.MaxParticles = 28;
+            ps.BurstCount = 28;
+            ps.LifetimeMin = 2.2f;
+            ps.LifetimeMax = 3.2f;
+            ps.SpeedMin = 700f;
+            ps.SpeedMax = 1500f;
+            ps.Gravity = 900f;
+            ps.ShapeRadius = 40f;
+            ps.Upwards = 1f;
+            ps.StartSize = 46f;
+            ps.EndSizeFactor = 0.5f;
+            ps.StartColor = colours[i];
+            ps.EndColor = colours[i].WithAlpha(0f);
+            ps.Texture = "Ui/sparkle";
+            go.AddComponent<UiParticles>();
+            go.SetActive(false);
+        }
+        return root.AddComponent<RoomCelebration>();
+    }
+}
