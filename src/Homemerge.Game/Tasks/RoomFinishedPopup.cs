@@ -17,7 +17,7 @@ namespace Homemerge.Game.Tasks;
 public sealed class RoomFinishedPopup : Component
 {
     public Text? roomText;
-    /// <summary>One cell per account the room paid into: coins, stars, energy, gems.</summary>
+    /// <summary>One cell per account the room paid into (coins, stars, energy, gems), with the account's picture from the header.</summary>
     public Transform? currencyCells;
     /// <summary>One cell per item the room paid (chests, pots, boxes) that goes to the storage.</summary>
     public Transform? itemCells;
@@ -71,6 +71,16 @@ public sealed class RoomFinishedPopup : Component
         return (currencies, items);
     }
 
+    /// <summary>The picture the header shows an account by: a total reads as that account's, not as its largest reward.</summary>
+    public static string? accountPicture(ItemType type) => type switch
+    {
+        ItemType.Coin => "Ui/coin",
+        ItemType.Gem => "Ui/gem",
+        ItemType.Energy => "Ui/energy",
+        ItemType.Exp => "Ui/star",
+        _ => null,
+    };
+
     private static void fill(Transform? row, List<(Item Item, int Amount)> shown, float pitch, Func<int, string> amount)
     {
         if (row == null) return;
@@ -85,6 +95,8 @@ public sealed class RoomFinishedPopup : Component
             // The row stands in the middle, however many it shows.
             if (cell is RectTransform rt && row is RectTransform group)
                 rt.AnchoredPosition = new Vector2(group.Size.X / 2 + (i - (count - 1) / 2f) * pitch, rt.AnchoredPosition.Y);
+            var icon = cell.Find("Tile/Icon")?.GameObject.GetComponent<Image>();
+            if (icon != null) icon.Sprite = accountPicture(shown[i].Item.type) is { } name ? Sprite.Picture(name) : shown[i].Item.icon;
             var chip = cell.Find("Tile/Chip")?.GameObject.GetComponent<Chip>();
             if (chip != null)
             {

@@ -102,17 +102,19 @@ public sealed class RoomFinishedTests
             var key = reward.consumable ? reward.type.ToString() : reward.id;
             amounts[key] = amounts.GetValueOrDefault(key) + (reward.consumable ? reward.count : 1);
         }
+        // The accounts by the pictures the header shows them with, the items by their chips.
+        var accounts = new Dictionary<string, string> { ["Ui/coin"] = "Coin", ["Ui/star"] = "Exp", ["Ui/energy"] = "Energy", ["Ui/gem"] = "Gem" };
         var shown = new Dictionary<string, int>();
-        foreach (var row in new[] { card.currencyCells!, card.itemCells! })
-            foreach (var cell in row.Children.Where(c => c.GameObject.ActiveSelf))
-            {
-                var chip = cell.Find("Tile/Chip")!.GameObject.GetComponent<Homemerge.Game.Board.Chip>()!;
-                var text = cell.Find("AmountText")!.GameObject.GetComponent<Text>()!.Value;
-                var key = chip.item.consumable ? chip.item.type.ToString() : chip.item.id;
-                shown.Add(key, int.Parse(text.TrimStart('x'), CultureInfo.InvariantCulture));
-                Assert.True(chip.GameObject.ActiveInHierarchy, $"{key} shows no picture");
-                Assert.True(chip.item.consumable == (row == card.currencyCells), $"{key} is in the wrong row");
-            }
+        int amountOf(Transform cell) => int.Parse(cell.Find("AmountText")!.GameObject.GetComponent<Text>()!.Value.TrimStart('x'), CultureInfo.InvariantCulture);
+        foreach (var cell in card.currencyCells!.Children.Where(c => c.GameObject.ActiveSelf))
+            shown.Add(accounts[cell.Find("Tile/Icon")!.GameObject.GetComponent<Image>()!.Sprite!.Name], amountOf(cell));
+        foreach (var cell in card.itemCells!.Children.Where(c => c.GameObject.ActiveSelf))
+        {
+            var chip = cell.Find("Tile/Chip")!.GameObject.GetComponent<Homemerge.Game.Board.Chip>()!;
+            Assert.False(chip.item.consumable, $"{chip.item.id} is an account's reward among the items");
+            Assert.True(chip.GameObject.ActiveInHierarchy, $"{chip.item.id} shows no picture");
+            shown.Add(chip.item.id, amountOf(cell));
+        }
         Assert.Equal(amounts.OrderBy(p => p.Key), shown.OrderBy(p => p.Key));
         Assert.True(shown["Coin"] > 100, "the coins are not added up");
     }

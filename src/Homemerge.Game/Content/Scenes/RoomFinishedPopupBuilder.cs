@@ -30,7 +30,7 @@ public static class RoomFinishedPopupBuilder
         room.celebration = buildConfetti(parent);
         if (room.cameraRoom != null) room.orbit = room.cameraRoom.GameObject.AddComponent<RoomOrbit>();
 
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(900, 1010), Title, titleWidth: 560);
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(900, 980), Title, titleWidth: 560);
         // Only its own way on closes it: nothing that closes every popup may leave the finished room without one.
         frame.popup.closableByPlayer = false;
         var card = frame.root.AddComponent<RoomFinishedPopup>();
@@ -41,25 +41,34 @@ public static class RoomFinishedPopupBuilder
         card.roomText = text(placed("RoomText", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 84), new Vector2(0, -140)), "", 64, Theme.Ink);
         text(placed("PaidLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 60), new Vector2(0, -222)),
             "Your work here paid", 46, Theme.InkSoft);
-        card.currencyCells = buildRow("Currencies", frame.body, -400, CurrencySlots, CurrencySide, CurrencyPitch, 50, chipTemplate);
-        card.itemCells = buildRow("Items", frame.body, -640, ItemSlots, ItemSide, ItemPitch, 46, chipTemplate);
+        card.currencyCells = buildRow("Currencies", frame.body, -390, CurrencySlots, CurrencySide, CurrencyPitch, 52, null);
+        card.itemCells = buildRow("Items", frame.body, -630, ItemSlots, ItemSide, ItemPitch, 46, chipTemplate);
         var go = PopupFrameBuilder.labelledButton(ContinueButton, frame.body, new Vector2(0.5f, 0f), new Vector2(440, 130), new Vector2(0, 105),
             Theme.Buy, Theme.BuyEdge, "Continue", 56, card.continueClick);
         card.continueButton = go.GetComponent<Button>();
         return frame.popup;
     }
 
-    /// <summary>A row of cells, each a tile with a display-only chip and the amount under it.</summary>
-    private static Transform buildRow(string name, Transform body, float y, int cells, float side, float pitch, float fontSize, GameObject chipTemplate)
+    /// <summary>A row of cells, each a tile with the amount under it; on the tile a display-only chip, or without a template an account's picture.</summary>
+    private static Transform buildRow(string name, Transform body, float y, int cells, float side, float pitch, float fontSize, GameObject? chipTemplate)
     {
         var width = (cells - 1) * pitch + side;
         var row = placed(name, body, new Vector2(0.5f, 1f), new Vector2(width, side + fontSize * 1.3f), new Vector2(0, y));
-        var templateSize = chipTemplate.RectTransform!.Size;
         for (var i = 0; i < cells; i++)
         {
             var cell = placed("Cell", row.Transform, new Vector2(0f, 0.5f), new Vector2(side, side + fontSize * 1.3f), new Vector2(i * pitch + side / 2, 0));
             var tile = placed("Tile", cell.Transform, new Vector2(0.5f, 1f), new Vector2(side, side), new Vector2(0, -side / 2));
             image(tile, Sprite.Rounded(0.3f), Theme.BoardInner);
+            text(placed("AmountText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(pitch, fontSize * 1.2f), new Vector2(0, fontSize * 0.6f)), "0", fontSize, Theme.Ink);
+            cell.SetActive(false);
+            if (chipTemplate == null)
+            {
+                // The same white face a chip has, so both rows read as one set of rewards.
+                image(stretched("Face", tile.Transform, side * 0.06f), Sprite.Rounded(0.3f), Theme.Tile);
+                picture(placed("Icon", tile.Transform, new Vector2(0.5f, 0.5f), new Vector2(side * 0.7f, side * 0.7f), Vector2.Zero), "Ui/coin").PreserveAspect = true;
+                continue;
+            }
+            var templateSize = chipTemplate.RectTransform!.Size;
             var chip = GameObject.Instantiate(chipTemplate, tile.Transform);
             chip.Name = "Chip";
             // Display-only: it needs an item before its first view; the card gives it the real one.
@@ -68,8 +77,6 @@ public static class RoomFinishedPopupBuilder
             foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             var scale = side * 0.92f / templateSize.X;
             chip.Transform.LocalScale = new Vector3(scale, scale, 1);
-            text(placed("AmountText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(pitch, fontSize * 1.2f), new Vector2(0, fontSize * 0.6f)), "0", fontSize, Theme.Ink);
-            cell.SetActive(false);
         }
         return row.Transform;
     }
@@ -84,19 +91,19 @@ public static class RoomFinishedPopupBuilder
             var x = (i - (colours.Length - 1) / 2f) * 200f;
             var go = placed("Burst", root.Transform, new Vector2(0.5f, 0f), new Vector2(10, 10), new Vector2(x, 260));
             var ps = go.AddComponent<ParticleSystem>();
-            ps.MaxParticles = 28;
-            ps.BurstCount = 28;
-            ps.LifetimeMin = 2.2f;
-            ps.LifetimeMax = 3.2f;
-            ps.SpeedMin = 700f;
-            ps.SpeedMax = 1500f;
-            ps.Gravity = 900f;
+            ps.MaxParticles = 40;
+            ps.BurstCount = 40;
+            ps.LifetimeMin = 2.6f;
+            ps.LifetimeMax = 3.6f;
+            ps.SpeedMin = 900f;
+            ps.SpeedMax = 1900f;
+            ps.Gravity = 1000f;
             ps.ShapeRadius = 40f;
             ps.Upwards = 1f;
-            ps.StartSize = 46f;
-            ps.EndSizeFactor = 0.5f;
+            ps.StartSize = 60f;
+            ps.EndSizeFactor = 0.7f;
             ps.StartColor = colours[i];
-            ps.EndColor = colours[i].WithAlpha(0f);
+            ps.EndColor = colours[i].WithAlpha(0.2f);
             ps.Texture = "Ui/sparkle";
             go.AddComponent<UiParticles>();
             go.SetActive(false);
