@@ -126,9 +126,9 @@ public sealed class RoomController : Component
 
     protected override void OnStart()
     {
+        StartRoutine(init());
         // The game closed between the last task of a room and the change to the next: the room
         // is shown with its card again, which leads on.
-        StartRoutine(init());
         if (isRoomFinished) startFinish(resumed: true);
     }
 
@@ -142,7 +142,8 @@ public sealed class RoomController : Component
     /// <summary>
     /// Confetti, a slow look around the finished room, then the card. Coming back to a finished
     /// room after a restart, the card shows at once. Whatever the player opened meanwhile
-    /// closes, and a player who went to the board is taken back to the room for it.
+    /// closes; a player who went to the board meanwhile gets the card there, and Continue shows
+    /// the next home's room.
     /// </summary>
     private IEnumerator<Wait> finishRoutine(bool resumed)
     {
@@ -161,16 +162,12 @@ public sealed class RoomController : Component
         }
         // After the start's own screen and fade: the card comes once the room is up.
         yield return Wait.Until(() => (started_ || !SceneManager.InBuildList(sceneId)) && UIController.instance?.screenComing == null);
-        if (!UIController.isScreenShownOrComing(UIController.RoomScreen))
-        {
-            UIController.showScreen(UIController.RoomScreen);
-            yield return Wait.Until(() => UIController.instance?.screenComing == null);
-        }
         UIController.hideAllPopups();
         Furniture.instance = null;
         RoomUI.instance?.takeBackPointer();
         finishing_ = false;
-        if (!changing_) UIController.showPopup(UIController.RoomFinishedPopup);
+        // A change made meanwhile (none of the card's) leaves nothing to celebrate.
+        if (!changing_ && isRoomFinished) UIController.showPopup(UIController.RoomFinishedPopup);
     }
 
     /// <summary>The middle of the furniture of the room on show, where the look around turns about.</summary>
@@ -320,7 +317,8 @@ public sealed class RoomController : Component
         // Nothing opened in the finished room may act on the fresh one (a style picked there
         // would be written for a task that starts over).
         UIController.hideAllPopups();
-        if (UIController.isPopupOpen(UIController.RoomFinishedPopup)) UIController.hidePopup(UIController.RoomFinishedPopup);
+        // Only its own buttons close the card; any way the change began, it goes with the room.
+        if (UIController.popups.TryGetValue(UIController.RoomFinishedPopup, out var card) && card.IsAlive && card.GameObject.ActiveSelf && !card.isClosing) card.hidePopup();
         Furniture.instance = null;
         RoomUI.instance?.takeBackPointer();
         var oldId = sceneId;

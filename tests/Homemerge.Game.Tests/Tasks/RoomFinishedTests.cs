@@ -177,6 +177,30 @@ public sealed class RoomFinishedTests
     }
 
     [Fact]
+    public void a_player_who_goes_to_the_board_during_the_look_around_gets_the_card_there_and_continue_shows_the_next_home()
+    {
+        using var host = inRoom();
+        var camera = RoomController.instance!.cameraRoom!.Transform;
+        var framed = (camera.Position, camera.Rotation);
+        finishRoom(host);
+        host.Step(RoomController.PieceSettleSeconds + 1);
+        Assert.NotEqual(framed.Position, camera.Position);
+        host.Tap(UIController.screens[UIController.RoomScreen].Transform.Find(RoomScreenBuilder.PlayButton)!.GameObject);
+        host.Step(0.8);
+        Assert.False(roomShown);
+        // Left mid-swing, the camera is back on its framed pose at once.
+        Assert.Equal(framed, (camera.Position, camera.Rotation));
+        // The card comes to the board; Continue shows the next home.
+        FinishedRoom.waitForCard(host);
+        Assert.False(roomShown);
+        Assert.Equal(0, setting(host));
+        FinishedRoom.pressContinue(host);
+        Assert.Equal(1, setting(host));
+        Assert.True(roomShown);
+        Assert.True(SceneManager.IsLoaded(3));
+    }
+
+    [Fact]
     public void closing_every_popup_leaves_the_card_up()
     {
         using var host = inRoom();
@@ -206,13 +230,14 @@ public sealed class RoomFinishedTests
         }
         using var again = HeadlessHost.Start(store, openRoom: !onBoard, dev: true);
         FinishedRoom.waitForCard(again);
-        Assert.True(roomShown);
+        Assert.Equal(!onBoard, roomShown);
         Assert.Equal(0, setting(again));
         Assert.Equal("Seaside living room", FinishedRoom.card.roomText!.Value);
         Assert.All(tasks, t => Assert.True(t.completed, $"{t.id} was lost"));
         FinishedRoom.pressContinue(again);
         Assert.Equal(1, setting(again));
         Assert.True(SceneManager.IsLoaded(3));
+        Assert.True(roomShown);
         Assert.All(tasks, t => Assert.False(t.completed));
     }
 
