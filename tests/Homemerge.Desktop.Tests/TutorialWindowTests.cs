@@ -13,7 +13,8 @@ namespace Homemerge.Desktop.Tests;
 public sealed partial class TutorialWindowTests : IDisposable
 {
     private static readonly Color HandYellow = new(0xFA, 0xCA, 0x2C, 255);
-    private static readonly Color NextGreen = new(0x6C, 0xBF, 0x45, 255);
+    // The Next button's face, in whatever green the theme gives buttons.
+    private static readonly Color NextGreen = new((int)MathF.Round(Homemerge.Game.Ui.Theme.Buy.R * 255), (int)MathF.Round(Homemerge.Game.Ui.Theme.Buy.G * 255), (int)MathF.Round(Homemerge.Game.Ui.Theme.Buy.B * 255), 255);
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-tutorial-" + Guid.NewGuid().ToString("N"));

@@ -17,13 +17,14 @@ public sealed partial class TutorialController
     {
         var target = forcedTarget;
         var up = target != null && isReachable(target);
+        // First the window: its close button goes before the words find their place beside it.
+        liftWindow(target, up);
         if (tutorialOverlay != null && tutorialOverlay.ActiveSelf != up)
         {
             if (up) placeOverlayText(target!);
             tutorialOverlay.SetActive(up);
         }
         if (target != null) raise(target, up);
-        liftWindow(target, up);
         foreach (var button in alwaysReachable)
         {
             if (!button.IsAlive || ReferenceEquals(button, target)) continue;
@@ -129,25 +130,32 @@ public sealed partial class TutorialController
     /// <summary>Distance of the text's tag from the screen's edge, in canvas units.</summary>
     public const float OverlayTextInset = 260f;
 
+    /// <summary>The hint tag's size as built; a tag beside a popup may be narrower.</summary>
+    public Vector2 hintTagSize = new(860, 150);
+
     /// <summary>The words stand at the edge away from the target, so they cover neither it nor the window it is in.</summary>
     private void placeOverlayText(GameObject target)
     {
         if (overlayText?.Transform.Parent is not RectTransform tag || tutorialOverlay?.Transform is not RectTransform screen) return;
         var (min, max) = screen.WorldRect();
-        if (placeBesideWindow(target, tag, screen, min, max)) return;
+        if (placeBesideWindow(target, tag, screen, min, max, hintTagSize)) return;
         var high = UiTree.CentreOf(target).Y > (min.Y + max.Y) / 2;
         var anchor = new Vector2(0.5f, high ? 0f : 1f);
-        tag.Place(anchor, tag.SizeDelta, new Vector2(0, high ? OverlayTextInset : -OverlayTextInset));
+        tag.Place(anchor, hintTagSize, new Vector2(0, high ? OverlayTextInset : -OverlayTextInset));
     }
 
+    /// <summary>Narrowest side band the words may stand in, in canvas units: two short lines.</summary>
+    public const float SideTagMinWidth = 440f;
+
     /// <summary>
-    /// A target in a popup: the words go in the wider free band above or below the popup's body,
-    /// where it will stand once it has slid in; false when neither band has room.
+    /// A target in a popup: the words go in the wider free band above or below the popup's body
+    /// (its title ribbon included), where it will stand once it has slid in; on a wide screen
+    /// where neither has room, in the wider band beside it. False when no band has room.
     /// </summary>
-    private static bool placeBesideWindow(GameObject target, RectTransform tag, RectTransform screen, Vector2 min, Vector2 max)
+    private static bool placeBesideWindow(GameObject target, RectTransform tag, RectTransform screen, Vector2 min, Vector2 max, Vector2 size)
     {
         if (windowOf(target)?.tween is not { } body) return false;
-        var (bodyMin, bodyMax) = body.WorldRect();
+        var (bodyMin, bodyMax) = shownRect(body);
         // The body may still be sliding in: its rest place is at an anchored height of 0.
         var slide = body.AnchoredPosition.Y * (body.Parent?.LossyScale.Y ?? 1f);
         bodyMin.Y -= slide;
@@ -155,11 +163,34 @@ public sealed partial class TutorialController
         var unit = screen.LossyScale.Y;
         var above = max.Y - bodyMax.Y;
         var below = bodyMin.Y - min.Y;
-        var needed = (tag.SizeDelta.Y + 2 * OverlayTextMargin) * unit;
-        if (MathF.Max(above, below) < needed) return false;
-        var centre = above >= below ? (bodyMax.Y + max.Y) / 2 : (min.Y + bodyMin.Y) / 2;
-        tag.Place(new Vector2(0.5f, 0f), tag.SizeDelta, new Vector2(0, (centre - min.Y) / unit));
+        var needed = (size.Y + 2 * OverlayTextMargin) * unit;
+        if (MathF.Max(above, below) >= needed)
+        {
+            var centre = above >= below ? (bodyMax.Y + max.Y) / 2 : (min.Y + bodyMin.Y) / 2;
+            tag.Place(new Vector2(0.5f, 0f), size, new Vector2(0, (centre - min.Y) / unit));
+            return true;
+        }
+        var left = bodyMin.X - min.X;
+        var right = max.X - bodyMax.X;
+        var width = MathF.Min(size.X, MathF.Max(left, right) / unit - 2 * OverlayTextMargin);
+        if (width < SideTagMinWidth) return false;
+        var middle = left >= right ? (min.X + bodyMin.X) / 2 : (bodyMax.X + max.X) / 2;
+        tag.Place(new Vector2(0f, 0f), new Vector2(width, size.Y), new Vector2((middle - min.X) / unit, ((bodyMin.Y + bodyMax.Y) / 2 - min.Y) / unit));
         return true;
+    }
+
+    /// <summary>A popup body's rectangle with what stands out of it (its title ribbon), hidden parts left out.</summary>
+    private static (Vector2 Min, Vector2 Max) shownRect(RectTransform body)
+    {
+        var (min, max) = body.WorldRect();
+        for (var i = 0; i < body.ChildCount; i++)
+        {
+            if (body.GetChild(i) is not RectTransform child || !child.GameObject.ActiveSelf) continue;
+            var (a, b) = child.WorldRect();
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+        return (min, max);
     }
 
     /// <summary>Room kept between the words and the popup's body or the screen's edge, in canvas units.</summary>

@@ -79,14 +79,21 @@ public sealed partial class TutorialController
         var line = "step " + currentStep.ToString(CultureInfo.InvariantCulture) + " " + s.id + " " + s.type;
         if (s.type == TutorialStepType.Popup) return line;
         var from = s.type == TutorialStepType.Merge ? FieldController.hintChip1?.GameObject : s.goForHand;
-        if (from != null) line += " at " + Trace.PixelOf(from);
-        if (s.type == TutorialStepType.Merge && FieldController.hintChip2 != null) line += " to " + Trace.PixelOf(FieldController.hintChip2.GameObject);
+        if (from != null) line += " at " + pixelOf(from);
+        if (s.type == TutorialStepType.Merge && FieldController.hintChip2 != null) line += " to " + pixelOf(FieldController.hintChip2.GameObject);
         return line;
     }
+
+    /// <summary>Where an object shows, in screen pixels: a furniture's bubble lies in a root canvas of its own, in other units in landscape.</summary>
+    private static string pixelOf(GameObject obj) =>
+        obj.Transform is RectTransform rt && UiTree.PrimaryCanvas?.Transform is RectTransform main
+            ? Trace.Pixel(TutorialFocus.inRoot(rt, main).Centre)
+            : Trace.PixelOf(obj);
 
     private void showDialog(TutorialStep s)
     {
         if (tutorialPopup != null && !tutorialPopup.GameObject.ActiveSelf) tutorialPopup.showPopup();
+        placeDialogCard();
         if (nameText != null) nameText.Value = s.name;
         if (popupDescText != null)
         {

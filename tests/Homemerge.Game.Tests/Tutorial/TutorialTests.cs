@@ -54,9 +54,16 @@ public sealed class TutorialTests
         var target = controller.steps[TutorialController.currentStep].goForHand!;
         Assert.NotNull(hand);
         Assert.Same(target.Transform, hand!.Transform.Parent);
-        host.Tap(target);
+        host.TapAt(onMainCanvas(target));
         host.Step(0.6);
     }
+
+    /// <summary>
+    /// The middle of an interface object in main canvas units: a furniture's bubble lies in a
+    /// root canvas of its own, whose units differ in landscape.
+    /// </summary>
+    private static System.Numerics.Vector2 onMainCanvas(GameObject obj) =>
+        TutorialFocus.inRoot((Engine.Scene.RectTransform)obj.Transform, (Engine.Scene.RectTransform)UIController.instance!.canvasUI!.Transform).Centre;
 
     private static void mergeHinted(HeadlessHost host, string id)
     {
@@ -69,7 +76,7 @@ public sealed class TutorialTests
     }
 
     /// <summary>Plays from a new game up to (not including) the step named.</summary>
-    private static void playUntil(HeadlessHost host, string stop)
+    private static void playUntil(HeadlessHost host, string stop, Action<string>? beforeEach = null)
     {
         var script = new (string Id, Action Act)[]
         {
@@ -99,6 +106,7 @@ public sealed class TutorialTests
         foreach (var (id, act) in script)
         {
             if (id == stop) return;
+            beforeEach?.Invoke(id);
             act();
         }
     }
@@ -316,10 +324,98 @@ public sealed class TutorialTests
         host.Step(0.5);
         var tag = (Engine.Scene.RectTransform)controller.overlayText!.Transform.Parent!;
         var body = UIController.popups[UIController.TaskPopup].tween!;
-        var (tagMin, tagMax) = tag.WorldRect();
-        var (bodyMin, bodyMax) = body.WorldRect();
-        Assert.True(tagMin.Y >= bodyMax.Y || tagMax.Y <= bodyMin.Y, $"the words ({tagMin.Y}..{tagMax.Y}) lie over the popup ({bodyMin.Y}..{bodyMax.Y})");
+        var ribbon = (Engine.Scene.RectTransform)body.Find("Title")!;
+        var words = tag.WorldRect();
+        var screen = ((Engine.Scene.RectTransform)controller.tutorialOverlay!.Transform).WorldRect();
+        Assert.True(apart(words, body.WorldRect()), $"the words {words} lie over the popup {body.WorldRect()}");
+        Assert.True(apart(words, ribbon.WorldRect()), $"the words {words} lie over the popup's title {ribbon.WorldRect()}");
+        Assert.True(words.Min.X >= screen.Min.X && words.Max.X <= screen.Max.X && words.Min.Y >= screen.Min.Y && words.Max.Y <= screen.Max.Y,
+            $"the words {words} run off the screen {screen}");
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    public void each_line_s_card_hides_neither_the_furniture_nor_the_pieces_it_talks_about(bool landscape, int home)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("UG_SETTING", home);
+        using var host = HeadlessHost.Start(store, openRoom: true, tutorial: true, landscape: landscape);
+        Assert.Equal(home, host.Store.GetInt("UG_SETTING"));
+        var looked = new List<string>();
+        playUntil(host, "end", id =>
+        {
+            if (controller.steps.Find(s => s.id == id)?.type != TutorialStepType.Popup) return;
+            untilShown(host, id);
+            // The card slides in, the sofa bounces in.
+            host.Step(1.2);
+            var card = cardBox();
+            var task = TasksController.instance!.tasks[0];
+            if (Engine.Rendering.Camera.WorldCamera != null)
+            {
+                var furniture = task.furniture!;
+                // Before it is made: where it will stand.
+                var model = task.completed ? furniture.modelOf(furniture.shownVariant)! : furniture.defaultFurniture ?? furniture.modelOf(0)!;
+                var (min, max) = onCanvas(model);
+                Assert.True(apart(card, (min, max)), $"{id}: the card {card} covers the sofa{(task.completed ? "" : "'s place")} {min}..{max}");
+                if (furniture.taskGO is { ActiveInHierarchy: true } bubble)
+                {
+                    var at = onMainCanvas(bubble);
+                    Assert.False(inside(card, at), $"{id}: the card {card} covers the task's bubble at {at}");
+                }
+            }
+            else
+            {
+                // The first merge has made nothing yet; by "Ready" everything the sofa needs is there.
+                var pieces = ItemsController.chips.Where(c => c.inField && task.itemsCount.Any(r => r.item == c.item)).ToList();
+                Assert.True(id != "Ready" || task.itemsCount.All(r => pieces.Any(c => c.item == r.item)), $"{id}: the board lacks some of the sofa's pieces");
+                foreach (var chip in pieces)
+                    Assert.True(apart(card, ((Engine.Scene.RectTransform)chip.Transform).WorldRect()), $"{id}: the card {card} covers the {chip.item} at {HeadlessHost.CentreOf(chip.GameObject)}");
+            }
+            looked.Add(id);
+        });
+        Assert.Equal(new[] { "Hello", "Boxes", "Ondri", "Workshop", "Ready", "Sofa", "FreePlay" }, looked);
+    }
+
+    /// <summary>The dialog's card with its name ribbon, on the main canvas.</summary>
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) cardBox()
+    {
+        var card = (Engine.Scene.RectTransform)UIController.popups[TutorialBuilder.PopupName].Transform.Find("Body/Card")!;
+        var ribbon = (Engine.Scene.RectTransform)card.Find("NameRibbon")!;
+        var (a, b) = card.WorldRect();
+        var (c, d) = ribbon.WorldRect();
+        return (System.Numerics.Vector2.Min(a, c), System.Numerics.Vector2.Max(b, d));
+    }
+
+    /// <summary>Where a model of the room shows on the main canvas: the box around its meshes' corners.</summary>
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) onCanvas(GameObject model)
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        foreach (var r in model.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null) continue;
+            var b = r.Mesh.LocalBounds.Transformed(r.Transform.LocalToWorld);
+            foreach (var x in new[] { b.Min.X, b.Max.X })
+            foreach (var y in new[] { b.Min.Y, b.Max.Y })
+            foreach (var z in new[] { b.Min.Z, b.Max.Z })
+            {
+                var p = HeadlessHost.CanvasPointOf(new System.Numerics.Vector3(x, y, z));
+                min = System.Numerics.Vector2.Min(min, p);
+                max = System.Numerics.Vector2.Max(max, p);
+            }
+        }
+        Assert.True(min.X < max.X, "the model shows no mesh");
+        return (min, max);
+    }
+
+    private static bool apart((System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) a, (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) b) =>
+        a.Max.X <= b.Min.X || b.Max.X <= a.Min.X || a.Max.Y <= b.Min.Y || b.Max.Y <= a.Min.Y;
+
+    private static bool inside((System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) box, System.Numerics.Vector2 p) =>
+        p.X > box.Min.X && p.X < box.Max.X && p.Y > box.Min.Y && p.Y < box.Max.Y;
 
     [Fact]
     public void escape_keeps_the_level_popup_while_its_hand_points_at_level_up()

@@ -21,6 +21,8 @@ public static class TutorialBuilder
     public const string OverlayName = "TutorialOverlay";
     public const int OverlaySortingOrder = 90;
     public const float HandSize = 140f;
+    /// <summary>The card's words: a landscape popup is drawn at 0.8, and they must still read there.</summary>
+    public const float CardTextSize = 48f;
 
     private static readonly string[] characterPictures = { "Ui/velka", "Ui/velka_smile", "Ui/ondri" };
 
@@ -108,7 +110,7 @@ public static class TutorialBuilder
         layer.SortingOrder = OverlaySortingOrder;
         image(stretched("Dim", overlay.Transform, -700), null, Theme.Backdrop.WithAlpha(0.45f), raycast: true);
         // What the step asks, on a cream tag high over the dimmed screen.
-        var tag = placed("HintTag", overlay.Transform, new Vector2(0.5f, 1f), new Vector2(860, 150), new Vector2(0, -260));
+        var tag = placed("HintTag", overlay.Transform, new Vector2(0.5f, 1f), controller.hintTagSize, new Vector2(0, -TutorialController.OverlayTextInset));
         image(tag, Sprite.Rounded(0.5f), Theme.Cream);
         image(stretched("Edge", tag.Transform), Sprite.Outline(0.5f, 5f), Theme.PillEdge);
         controller.overlayText = text(stretched("HintText", tag.Transform, 16), "", 42, Theme.Ink);
@@ -137,6 +139,8 @@ public static class TutorialBuilder
         var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 560), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = body.RectTransform;
         var card = placed("Card", body.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 260));
+        controller.dialogCard = card.RectTransform;
+        controller.dialogCardRest = card.RectTransform!.AnchoredPosition;
         dropShadow(card.Transform, 10, Sprite.Rounded(0.2f), Theme.WoodDark);
         image(stretched("Bg", card.Transform), Sprite.Rounded(0.2f), Theme.Cream, raycast: true);
         image(stretched("Edge", card.Transform), Sprite.Outline(0.2f, 6f), Theme.PillEdge);
@@ -149,13 +153,14 @@ public static class TutorialBuilder
 
         var ribbon = placed("NameRibbon", card.Transform, new Vector2(0f, 1f), new Vector2(280, 84), new Vector2(460, 0));
         image(ribbon, Sprite.Rounded(1f), Theme.Title);
-        var nameText = text(stretched("NameText", ribbon.Transform, 6), "", 46, Color.White);
+        controller.nameRibbon = ribbon.RectTransform;
+        var nameText = text(stretched("NameText", ribbon.Transform, 6), "", CardTextSize, Color.White);
         nameText.Outline = Theme.LevelBadge;
         controller.nameText = nameText;
-        controller.popupDescText = text(placed("DescText", card.Transform, new Vector2(0f, 0.5f), new Vector2(650, 220), new Vector2(640, 20)), "", 40, Theme.Ink);
+        controller.popupDescText = text(placed("DescText", card.Transform, new Vector2(0f, 0.5f), new Vector2(720, 220), new Vector2(630, 20)), "", CardTextSize, Theme.Ink);
 
         var next = PopupFrameBuilder.labelledButton("NextButton", card.Transform, new Vector2(1f, 0f), new Vector2(240, 100), new Vector2(-150, 40),
-            Theme.Buy, Theme.BuyEdge, "Next", 44, controller.hideTutorial);
+            Theme.Buy, Theme.BuyEdge, "Next", CardTextSize, controller.hideTutorial);
         next.AddComponent<Audio.ButtonClickSound>();
         root.SetActive(false);
         return popup;
