@@ -131,18 +131,20 @@ internal static class Dsp
         return b.Length > 0 ? Math.Sqrt(sum / b.Length) : 0;
     }
 
-    /// <summary>Short-term loudness: the RMS of the loudest 50 ms window, windows laid end to end from the start.</summary>
+    /// <summary>Short-term loudness: the RMS of the loudest 50 ms, wherever the window starts.</summary>
     public static double Loudest(double[] b)
     {
         var n = Samples(LoudnessWindow);
+        if (b.Length < n) return Rms(b);
+        // Each window's sum from scratch: a running sum would carry rounding from one window to the next.
         double best = 0;
-        for (var start = 0; start + n <= b.Length; start += n)
+        for (var start = 0; start + n <= b.Length; start++)
         {
             double sum = 0;
             for (var i = start; i < start + n; i++) sum += b[i] * b[i];
-            best = Math.Max(best, Math.Sqrt(sum / n));
+            best = Math.Max(best, sum);
         }
-        return best;
+        return Math.Sqrt(best / n);
     }
 
     public const double LoudnessWindow = 0.05;

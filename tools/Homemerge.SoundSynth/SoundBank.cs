@@ -5,20 +5,23 @@ namespace Homemerge.SoundSynth;
 /// <summary>Every file the synthesiser writes, with the loudness it is written at.</summary>
 public static class SoundBank
 {
-    /// <summary>The music's RMS, dBFS: the bed every effect sits on. Its players play it at full volume.</summary>
-    public const double MusicRms = -20;
+    // Raylib plays a mono clip at 0.69 of its level in each of the two channels (its centre pan
+    // law, -3.25 dB): the levels heard are that much under the ones written here.
+
+    /// <summary>The music's RMS, dBFS in the file (-20 heard): the bed every effect sits on. Its players play it at full volume.</summary>
+    public const double MusicRms = -17;
 
     /// <summary>The music's peaks stay here, so that an effect's peak on top of them stays below full scale.</summary>
-    public const double MusicCeiling = -9;
+    public const double MusicCeiling = -6;
 
     /// <summary>A moment of play: its loudest 50 ms this many dB over the music.</summary>
-    public const double EffectOverMusic = 4;
+    public const double EffectOverMusic = 4.5;
 
     /// <summary>A small cue (a button, a selection): just over the music.</summary>
-    public const double CueOverMusic = 1.5;
+    public const double CueOverMusic = 2;
 
-    /// <summary>No effect peaks above this, dBFS.</summary>
-    public const double EffectCeiling = -6;
+    /// <summary>No effect peaks above this, dBFS in the file.</summary>
+    public const double EffectCeiling = -3;
 
     private const double Effect = MusicRms + EffectOverMusic;
     private const double Cue = MusicRms + CueOverMusic;
@@ -31,7 +34,7 @@ public static class SoundBank
         ("coin.wav", Effects.Coin, Effect),
         ("gem.wav", Effects.Gem, Effect),
         ("exp.wav", Effects.Exp, Effect - 1),
-        ("popup.wav", Effects.Popup, Effect - 1.5),
+        ("popup.wav", Effects.Popup, Effect - 1),
         ("button.wav", Effects.Button, Cue),
         ("select.wav", Effects.Select, Cue - 1),
         ("web.wav", Effects.Web, Cue),
