@@ -104,15 +104,90 @@ internal static class Dsp
         }
     }
 
-    /// <summary>Scales to the peak and writes 16-bit samples.</summary>
-    public static short[] ToPcm(double[] b, double peak)
+    /// <summary>Writes 16-bit samples as they stand (full scale is 1).</summary>
+    public static short[] ToPcm(double[] b)
+    {
+        var pcm = new short[b.Length];
+        for (var i = 0; i < b.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(b[i], -1, 1) * 32767);
+        return pcm;
+    }
+
+    public const double Ln10 = 2.302585092994046;
+
+    /// <summary>The amplitude of a level in dBFS.</summary>
+    public static double FromDb(double db) => Exp(db / 20 * Ln10);
+
+    public static double Peak(double[] b)
     {
         double max = 0;
         foreach (var v in b) max = Math.Max(max, Math.Abs(v));
-        var gain = max > 0 ? peak / max : 0;
-        var pcm = new short[b.Length];
-        for (var i = 0; i < b.Length; i++) pcm[i] = (short)Math.Round(Math.Clamp(b[i] * gain, -1, 1) * 32767);
-        return pcm;
+        return max;
+    }
+
+    public static double Rms(double[] b)
+    {
+        double sum = 0;
+        foreach (var v in b) sum += v * v;
+        return b.Length > 0 ? Math.Sqrt(sum / b.Length) : 0;
+    }
+
+    /// <summary>Short-term loudness: the RMS of the loudest 50 ms, wherever the window starts.</summary>
+    public static double Loudest(double[] b)
+    {
+        var n = Samples(LoudnessWindow);
+        if (b.Length < n) return Rms(b);
+        // Each window's sum from scratch: a running sum would carry rounding from one window to the next.
+        double best = 0;
+        for (var start = 0; start + n <= b.Length; start++)
+        {
+            double sum = 0;
+            for (var i = start; i < start + n; i++) sum += b[i] * b[i];
+            best = Math.Max(best, sum);
+        }
+        return Math.Sqrt(best / n);
+    }
+
+    public const double LoudnessWindow = 0.05;
+
+    public static void Scale(double[] b, double gain)
+    {
+        for (var i = 0; i < b.Length; i++) b[i] *= gain;
+    }
+
+    /// <summary>
+    /// Keeps a loop's peaks at or below <paramref name="ceiling"/>: the gain dips 5 ms ahead of
+    /// a peak and recovers over about <paramref name="release"/> seconds. The loop is treated as
+    /// a circle, so its end leads into its start without a step in the gain.
+    /// </summary>
+    public static void LimitLoop(double[] b, double ceiling, double release = 0.12)
+    {
+        var n = b.Length;
+        var ahead = Samples(0.005);
+        var need = new double[2 * n];
+        for (var i = 0; i < 2 * n; i++)
+        {
+            var a = Math.Abs(b[i % n]);
+            need[i] = a > ceiling ? ceiling / a : 1;
+        }
+        // The least gain any sample of the next few milliseconds needs, then an even recovery.
+        var held = new double[2 * n];
+        var up = 1 / (release * Rate);
+        var g = 1.0;
+        for (var i = 0; i < 2 * n; i++)
+        {
+            var m = 1.0;
+            for (var k = i; k < Math.Min(2 * n, i + ahead + 1); k++) m = Math.Min(m, need[k]);
+            g = Math.Min(m, g + up);
+            held[i] = g;
+        }
+        // Smoothing over the look-ahead keeps every peak under the ceiling: each gain averaged was already at most its need.
+        double sum = 0;
+        for (var i = 0; i < 2 * n; i++)
+        {
+            sum += held[i];
+            if (i > ahead) sum -= held[i - ahead - 1];
+            if (i >= n) b[i - n] *= sum / Math.Min(i + 1, ahead + 1);
+        }
     }
 
     /// <summary>Short fades at both ends, so a clip starts and stops without a click.</summary>

@@ -13,15 +13,15 @@ internal static class Effects
         return b;
     }
 
-    /// <summary>Two chips become one: a pop that rises into a bright three-note chime.</summary>
+    /// <summary>Two chips become one: a round bubble pop that bends upward, then two warm wooden notes rising a fifth.</summary>
     public static double[] Merge()
     {
-        var b = buffer(0.75);
-        Voice.Strike(b, 0, Dsp.Midi(72), 0.5, 0.05, Voice.Pure, attack: 0.002, glideFrom: 0.5, glideTime: 0.015, length: 0.09);
-        Voice.Strike(b, 0.03, Dsp.Midi(79), 0.45, 0.22, Voice.Bell);
-        Voice.Strike(b, 0.09, Dsp.Midi(84), 0.45, 0.28, Voice.Bell);
-        Voice.Strike(b, 0.15, Dsp.Midi(88), 0.40, 0.35, Voice.Bell);
-        return finish(b, 0.15);
+        var b = buffer(0.6);
+        // The pop: a low sine swept up an octave in a few tens of milliseconds.
+        Voice.Strike(b, 0, Dsp.Midi(67), 0.8, 0.05, new Partial[] { new(1, 1), new(2, 0.2, 0.5) }, attack: 0.003, glideFrom: 0.5, glideTime: 0.03, length: 0.12);
+        Voice.Strike(b, 0.07, Dsp.Midi(79), 0.45, 0.16, Voice.Marimba, attack: 0.002);
+        Voice.Strike(b, 0.15, Dsp.Midi(86), 0.5, 0.24, Voice.Kalimba, attack: 0.002);
+        return finish(b, 0.12);
     }
 
     /// <summary>A source lets an item go: a soft, round pop.</summary>
@@ -44,14 +44,17 @@ internal static class Effects
         return finish(b, 0.2);
     }
 
-    /// <summary>Coins: the bright two-step ding.</summary>
+    /// <summary>Coins: a bright metallic clink-clink, high inharmonic partials over a sharp tick, on one pitch.</summary>
     public static double[] Coin()
     {
-        var b = buffer(0.55);
-        var tone = new Partial[] { new(1, 1), new(2, 0.25, 0.6), new(3, 0.12, 0.4) };
-        Voice.Strike(b, 0, Dsp.Midi(83), 0.55, 0.08, tone, length: 0.075);
-        Voice.Strike(b, 0.07, Dsp.Midi(88), 0.6, 0.22, tone);
-        return finish(b, 0.1);
+        var b = buffer(0.5);
+        for (var i = 0; i < 2; i++)
+        {
+            var at = i * 0.085;
+            Voice.Strike(b, at, Dsp.Midi(95 + i), 0.5 - 0.1 * i, 0.09, Voice.Metal, attack: 0.0005);
+            Voice.Tick(b, at, 0.35, 0.002, (uint)(81 + i), 9000);
+        }
+        return finish(b, 0.08);
     }
 
     /// <summary>A gem: a crystal ding with a shimmer of high, slightly out-of-tune partials.</summary>
@@ -142,15 +145,39 @@ internal static class Effects
         return finish(b, 0.05);
     }
 
-    /// <summary>A present: a sparkling glissando that lands on a chime chord.</summary>
+    /// <summary>A present: a little brass fanfare, short-short-long up to the octave, with sparkles as it lands.</summary>
     public static double[] Gift()
     {
-        var b = buffer(1.4);
-        for (var i = 0; i < 10; i++) Voice.Strike(b, i * 0.03, Dsp.Midi(79 + i * 2), 0.12, 0.1, Voice.Glass);
-        double[] chord = { 84, 88, 91 };
-        foreach (var n in chord) Voice.Strike(b, 0.32, Dsp.Midi(n), 0.3, 0.4, Voice.Bell);
-        Voice.Swish(b, 0, 0.4, 2000, 6000, 0.15, 71, 0.8);
-        return finish(b, 0.3);
+        var b = buffer(1.2);
+        (double At, int Note, double Hold)[] calls = { (0, 67, 0.07), (0.11, 67, 0.07), (0.22, 72, 0.4) };
+        foreach (var (at, note, hold) in calls)
+        {
+            Voice.Brass(b, at, Dsp.Midi(note), 0.3, hold);
+            Voice.Brass(b, at, Dsp.Midi(note - 5), 0.16, hold);
+        }
+        double[] sparkles = { 96, 100, 103, 108, 105 };
+        for (var i = 0; i < sparkles.Length; i++) Voice.Strike(b, 0.26 + i * 0.05, Dsp.Midi(sparkles[i]), 0.09, 0.1, Voice.Glass, attack: 0.001);
+        return finish(b, 0.2);
+    }
+
+    /// <summary>A chip is picked: a soft, short tick, rounder and quieter than a button.</summary>
+    public static double[] Select()
+    {
+        var b = buffer(0.07);
+        Voice.Strike(b, 0, 1250, 0.5, 0.01, Voice.Pure, attack: 0.002, glideFrom: 1.15, glideTime: 0.006);
+        Voice.Tick(b, 0, 0.06, 0.002, 91, 3000);
+        Dsp.LowPass(b, 4000);
+        return finish(b, 0);
+    }
+
+    /// <summary>A chip held in a web: a muted, rubbery knock that pulls up a little and is held back.</summary>
+    public static double[] Web()
+    {
+        var b = buffer(0.22);
+        Voice.Strike(b, 0, 196, 0.8, 0.045, new Partial[] { new(1, 1), new(2.4, 0.2, 0.4) }, attack: 0.003, glideFrom: 0.85, glideTime: 0.04, length: 0.16);
+        Voice.Tick(b, 0, 0.25, 0.006, 93, 700);
+        Dsp.LowPass(b, 900);
+        return finish(b, 0.04);
     }
 
     /// <summary>What players the game never plays hold.</summary>

@@ -25,6 +25,12 @@ internal static class Voice
 
     public static readonly Partial[] Pure = { new(1, 1) };
 
+    /// <summary>A small struck metal disc: close, inharmonic partials that beat against each other.</summary>
+    public static readonly Partial[] Metal =
+    {
+        new(1, 1), new(1.47, 0.7, 0.8), new(2.09, 0.5, 0.6), new(2.56, 0.35, 0.5), new(3.12, 0.2, 0.35),
+    };
+
     /// <summary>
     /// A struck tone: linear attack, exponential decay per partial, optional pitch glide; it ends
     /// after <paramref name="length"/> seconds, or once it has died away.
@@ -143,6 +149,35 @@ internal static class Voice
             bright *= brightFall;
             env *= envFall;
             tineEnv *= tineFall;
+        }
+    }
+
+    /// <summary>
+    /// A brass note: saw harmonics whose brightness swells open at the attack and settles, a
+    /// small scoop up into the pitch, held for <paramref name="hold"/> seconds then released.
+    /// </summary>
+    public static void Brass(double[] b, double at, double freq, double level, double hold)
+    {
+        const double attack = 0.018, release = 0.09;
+        var start = Dsp.Samples(at);
+        var end = Math.Min(b.Length, start + Dsp.Samples(hold + release));
+        var harmonics = Math.Min(10, (int)(9000 / freq));
+        var phases = new double[harmonics];
+        for (var i = Math.Max(0, start); i < end; i++)
+        {
+            var t = (double)(i - start) / Dsp.Rate;
+            var env = t < attack ? t / attack : t < hold ? 1 : Math.Max(0, 1 - (t - hold) / release);
+            // Bright at the blow, then a little darker while held.
+            var bright = t < attack ? 0.35 + 0.5 * t / attack : 0.65 + 0.2 * Dsp.Exp(-(t - attack) / 0.08);
+            var f = freq * (1 - 0.03 * Dsp.Exp(-t / 0.02));
+            double s = 0, weight = 1;
+            for (var h = 0; h < harmonics; h++)
+            {
+                phases[h] += f * (h + 1) / Dsp.Rate;
+                s += weight / (h + 1) * Dsp.Sin(phases[h]);
+                weight *= bright;
+            }
+            b[i] += level * env * s;
         }
     }
 

@@ -40,7 +40,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<Stream> playingStreams = new();
     private bool closed;
 
-    public RaylibAudioBackend(float masterVolume) => Raylib.SetMasterVolume(masterVolume);
+    public RaylibAudioBackend(float masterVolume)
+    {
+        Raylib.SetMasterVolume(masterVolume);
+        MixLimiter.Attach();
+    }
 
     public void Play(AudioSource source, AudioClip clip)
     {
@@ -147,6 +151,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         voices.Clear();
         playingStreams.Clear();
         closed = true;
+        MixLimiter.Detach();
         Raylib.CloseAudioDevice();
     }
 

@@ -15,6 +15,11 @@ public sealed class AudioSource : Component
     private double? startAt;
     private RoutineHandle? waiting;
 
+    static AudioSource() => ProcessState.Register(() => StartCount = 0);
+
+    /// <summary>Clips started so far on any source (main voices and one-shots): whether something just sounded.</summary>
+    public static long StartCount { get; private set; }
+
     public AudioClip? Clip { get; set; }
 
     /// <summary>Read when the main voice starts.</summary>
@@ -54,6 +59,7 @@ public sealed class AudioSource : Component
     {
         startAt = null;
         if (Clip == null || !IsAlive) return;
+        StartCount++;
         Platform.Audio.Play(this, Clip);
     }
 
@@ -100,6 +106,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip == null || !IsAlive) return;
+        StartCount++;
         Platform.Audio.PlayOneShot(this, clip);
     }
 

@@ -1,3 +1,4 @@
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 
 namespace Homemerge.Engine.Ui;
@@ -6,6 +7,11 @@ namespace Homemerge.Engine.Ui;
 public sealed class Button : Scene.Component, IPointerClickHandler
 {
     private List<Action> listeners = new();
+
+    static Button() => ProcessState.Register(() => ClickObserver = null);
+
+    /// <summary>One for every button of the process.</summary>
+    public static IButtonClickObserver? ClickObserver { get; set; }
 
     public bool Interactable { get; set; } = true;
 
@@ -21,7 +27,17 @@ public sealed class Button : Scene.Component, IPointerClickHandler
     public void Click()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var l in listeners.ToArray()) l();
+        // A button that does nothing gives no feedback either.
+        var observer = listeners.Count > 0 ? ClickObserver : null;
+        observer?.BeforeClick(this);
+        try
+        {
+            foreach (var l in listeners.ToArray()) l();
+        }
+        finally
+        {
+            observer?.AfterClick(this);
+        }
     }
 
     public void OnPointerClick(PointerEventData data) => Click();

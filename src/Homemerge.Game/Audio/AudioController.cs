@@ -92,6 +92,7 @@ public sealed class AudioController : Component
             if (f.GetValue(this) == null) f.SetValue(this, GameObject.AddComponent<AudioSource>());
         if (instance != null && instance != this && instance.IsAlive) return;
         instance = this;
+        UiSounds.listen();
         applyAudioSetting();
     }
 

@@ -12,4 +12,8 @@ public enum GameSound
     Error,
     Gift,
     Coin,
+    /// <summary>A tap selects a chip: a soft tick, quiet when the tap made another sound.</summary>
+    Select,
+    /// <summary>A tap on a chip held in a web: a muted knock.</summary>
+    Web,
 }

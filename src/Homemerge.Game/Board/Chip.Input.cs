@@ -28,6 +28,7 @@ public sealed partial class Chip : IPointerClickHandler
         }
         SellUndo.forget();
         if (trash == 1) Toast.show(webbedText(item));
+        if (trash == 1) Audio.GameSounds.play(Audio.GameSound.Web);
         if (trash != 0) return;
         if (isDragging) return;
         if (item.isSource && ReferenceEquals(instance, this) && !inInventory)
@@ -68,6 +69,7 @@ public sealed partial class Chip : IPointerClickHandler
     {
         select();
         if (!IsAlive) return;
+        Audio.GameSounds.play(Audio.GameSound.Select);
         TweenRunner.Kill(icon.Transform, complete: false);
         TweenRunner.Scale(icon.Transform, 1.1f, 0.1f).Recycled();
         TweenRunner.Scale(icon.Transform, 1f, 1.5f).SetDelay(0.1f).SetEase(Ease.OutElastic).Recycled();

@@ -200,6 +200,7 @@ public sealed class RoomController : Component
         Audio.AudioManager.playRoomMusic(id);
         yield return Wait.NextFrame;
         var show = started_ || openRoomAtStart;
+        if (show && !started_) Audio.UiSounds.opensOn(UIController.RoomScreen); // no change of screen to hear
         started_ = true;
         if (show) UIController.showScreen(UIController.RoomScreen);
 

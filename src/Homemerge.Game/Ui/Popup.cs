@@ -71,7 +71,7 @@ public sealed class Popup : Component
         // At its size before it shows: what it sets up as it opens measures it at that size.
         if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
         GameObject.SetActive(true);
-        AudioController.instance?.popupSound.Play();
+        UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
 
@@ -89,6 +89,8 @@ public sealed class Popup : Component
     public void hidePopup()
     {
         DebugLog.Log("hide popup: " + GameObject.Name);
+        // Hiding a popup that is not on show (a clean-up before a change) makes no sound.
+        var shown = GameObject.ActiveSelf && !isClosing;
         if (tween != null)
         {
             TweenRunner.Kill(tween, complete: true);
@@ -104,20 +106,21 @@ public sealed class Popup : Component
         {
             GameObject.SetActive(false);
         }
-        AudioController.instance?.popupSound.Play();
+        if (shown) UiSounds.popupMoved();
     }
 
     public void showScreen()
     {
         var ui = UIController.instance;
         if (ui == null) return;
+        UiSounds.screenAsked(GameObject.Name);
         ui.screenComing = GameObject.Name;
         ui.showHideSplash(showScreen_);
     }
 
     public void showScreen_()
     {
-        AudioController.instance?.popupSound.Play();
+        UiSounds.screenShown(GameObject.Name);
         DebugLog.Log("showScreen " + GameObject.Name);
         var ui = UIController.instance;
         if (ui != null && ui.screenComing == GameObject.Name) ui.screenComing = null;

@@ -119,4 +119,19 @@ public sealed class AudioSourceTests
         Assert.False(s.IsPlaying);
         Assert.Contains(s, audio.Stopped);
     }
+
+    [Fact]
+    public void every_start_of_a_clip_is_counted_and_a_silent_call_is_not()
+    {
+        var before = AudioSource.StartCount;
+        var s = source(clip("tick", 0.1));
+        s.Play();
+        s.PlayOneShot(clip("tock", 0.1));
+        s.PlayOneShot(null);
+        source(null).Play();
+        s.Stop();
+        Assert.Equal(before + 2, AudioSource.StartCount);
+        ProcessState.Reset();
+        Assert.Equal(0, AudioSource.StartCount);
+    }
 }

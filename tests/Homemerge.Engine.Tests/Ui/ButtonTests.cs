@@ -77,4 +77,45 @@ public sealed class ButtonTests
         button.Click();
         Assert.Equal(new[] { "first", "second" }, calls);
     }
+
+    private sealed class Observer(List<string> calls) : IButtonClickObserver
+    {
+        public void BeforeClick(Button b) => calls.Add("before " + b.GameObject.Name);
+
+        public void AfterClick(Button b) => calls.Add("after " + b.GameObject.Name);
+    }
+
+    [Fact]
+    public void The_click_observer_is_told_around_the_listeners_even_when_one_throws()
+    {
+        Button.ClickObserver = new Observer(calls);
+        button.Click();
+        Assert.Equal(new[] { "before play", "first", "second", "after play" }, calls);
+
+        calls.Clear();
+        button.AddListener(() => throw new InvalidOperationException("broken"));
+        Assert.Throws<InvalidOperationException>(button.Click);
+        Assert.Equal(new[] { "before play", "first", "second", "after play" }, calls);
+    }
+
+    [Fact]
+    public void The_click_observer_hears_nothing_of_a_click_that_does_nothing()
+    {
+        Button.ClickObserver = new Observer(calls);
+        button.Interactable = false;
+        button.Click();
+        button.Interactable = true;
+        button.RemoveAllListeners();
+        button.Click();
+        Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void A_new_process_has_no_click_observer()
+    {
+        Button.ClickObserver = new Observer(calls);
+        ProcessState.Reset();
+        button.Click();
+        Assert.Equal(new[] { "first", "second" }, calls);
+    }
 }
