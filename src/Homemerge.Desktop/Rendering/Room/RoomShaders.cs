@@ -76,13 +76,13 @@ internal static class RoomShaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float z = p.z - shadowBias;
         #ifdef COMPARING_SAMPLER
-            // Four filtered look-ups half a texel apart weigh the 3 x 3 texels around the point
-            // as a tent: the same softness as nine plain ones, with smooth steps between.
-            vec2 h = vec2(0.5 * shadowTexel);
-            return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h.x, -h.y), z))
-                + texture(shadowMap, vec3(p.xy + vec2(h.x, -h.y), z))
-                + texture(shadowMap, vec3(p.xy + vec2(-h.x, h.y), z))
-                + texture(shadowMap, vec3(p.xy + vec2(h.x, h.y), z)));
+            // Nine filtered look-ups a texel apart weigh the 4 x 4 texels around the point as
+            // a wide tent: the sun's map is coarse, and a soft edge hides its steps.
+            float lit = 0.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    lit += texture(shadowMap, vec3(p.xy + vec2(x, y) * shadowTexel, z)) * (x == 0 && y == 0 ? 4.0 : (x == 0 || y == 0 ? 2.0 : 1.0));
+            return lit / 16.0;
         #else
             float lit = 0.0;
             for (int y = -1; y <= 1; y++)
@@ -111,7 +111,8 @@ internal static class RoomShaders
             }
             vec3 n = normalize(fragNormal);
             float facing = dot(n, lightDir);
-            float light = facing > 0.0 ? lightReaching() : 0.0;
+            // Light bounced about the room keeps a shadow from going flat dark.
+            float light = facing > 0.0 ? mix(0.35, 1.0, lightReaching()) : 0.0;
             vec3 ambient = mix(ambientDown, ambientUp, n.y * 0.5 + 0.5);
             vec3 colour = albedo.rgb * (ambient + lightColor * max(facing, 0.0) * light);
             if (gloss > 0.0 && facing > 0.0)
