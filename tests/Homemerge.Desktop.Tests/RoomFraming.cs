@@ -13,7 +13,7 @@ namespace Homemerge.Desktop.Tests;
 /// bubble hangs, and how much of the screen the room's floor and walls cover. Rectangles are
 /// in shares of the screen, y from the top.
 /// </summary>
-public sealed record RoomFraming(int Scene, IReadOnlyList<RoomFraming.Piece> Pieces, IReadOnlyList<RoomFraming.Piece> Bubbles, double ShellShare)
+public sealed record RoomFraming(int Scene, float Aspect, IReadOnlyList<RoomFraming.Piece> Pieces, IReadOnlyList<RoomFraming.Piece> Bubbles, RoomFraming.Rect Shell, double ShellShare)
 {
     public readonly record struct Rect(float X0, float Y0, float X1, float Y1)
     {
@@ -23,8 +23,18 @@ public sealed record RoomFraming(int Scene, IReadOnlyList<RoomFraming.Piece> Pie
         public override string ToString() => $"({X0:0.000},{Y0:0.000})-({X1:0.000},{Y1:0.000})";
     }
 
-    /// <summary>A task's furniture in one style, its placeholder, or its bubble.</summary>
-    public readonly record struct Piece(string Task, string What, Rect Rect);
+    /// <summary>
+    /// A task's furniture in one style, its placeholder, or its bubble; a piece of furniture
+    /// also keeps the outline of each of its meshes (convex, screen shares, y from the top).
+    /// </summary>
+    public readonly record struct Piece(string Task, string What, Rect Rect, IReadOnlyList<Vector2[]> Outlines, bool Flat = false)
+    {
+        /// <summary>Whether a mesh of the piece reaches into the rectangle, the screen's aspect given.</summary>
+        public bool Covers(Rect r, float aspect) => Outlines.Any(o => overlaps(o, r, aspect));
+    }
+
+    // Metres: a piece no taller lies on the floor (a rug), which a bubble may hang over.
+    private const float FlatHeight = 0.05f;
 
     // Samples across the screen for the share the room covers.
     private const int SamplesAcross = 72;
@@ -60,40 +70,66 @@ public sealed record RoomFraming(int Scene, IReadOnlyList<RoomFraming.Piece> Pie
                 for (var v = 0; v < furniture.variantCount; v++)
                 {
                     furniture.showSelectedVariant(v);
-                    if (rectOf(camera, furniture.modelOf(v)!) is { } r) pieces.Add(new Piece(id, "style " + (v + 1), r));
+                    if (pieceOf(camera, furniture.modelOf(v)!, id, "style " + (v + 1)) is { } p) pieces.Add(p);
                 }
                 furniture.showSelectedVariant(furniture.shownVariant);
             }
             else
             {
-                if (furniture.defaultFurniture is { } placeholder && rectOf(camera, placeholder) is { } r)
-                    pieces.Add(new Piece(id, "placeholder", r));
-                if (furniture.taskGO is { } bubble) bubbles.Add(new Piece(id, "bubble", uiRectOf(bubble)));
+                if (furniture.defaultFurniture is { } placeholder && pieceOf(camera, placeholder, id, "placeholder") is { } p) pieces.Add(p);
+                if (furniture.taskGO is { } bubble) bubbles.Add(new Piece(id, "bubble", uiRectOf(bubble), Array.Empty<Vector2[]>()));
             }
         }
         var shell = rooms.Parent!.Find("Shell")!;
-        return new RoomFraming(RoomController.sceneId, pieces, bubbles, shellShare(camera, shell));
+        var outlines = shellOutlines(camera, shell);
+        var all = outlines.SelectMany(o => o).ToArray();
+        var box = new Rect(all.Min(v => v.X), all.Min(v => v.Y), all.Max(v => v.X), all.Max(v => v.Y));
+        return new RoomFraming(RoomController.sceneId, camera.Aspect, pieces, bubbles, box, shareInside(camera, outlines));
     }
 
-    /// <summary>The screen rectangle of every mesh drawn under the object.</summary>
-    private static Rect? rectOf(Camera camera, GameObject go)
+    /// <summary>The outline of every mesh drawn under the object and the rectangle around them.</summary>
+    private static Piece? pieceOf(Camera camera, GameObject go, string task, string what)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        var any = false;
+        var outlines = new List<Vector2[]>();
+        var top = float.MinValue;
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
         {
             if (r.Mesh == null) continue;
-            foreach (var p in corners(r))
-            {
-                var v = camera.WorldToViewportPoint(p);
-                x0 = MathF.Min(x0, v.X);
-                x1 = MathF.Max(x1, v.X);
-                y0 = MathF.Min(y0, 1 - v.Y);
-                y1 = MathF.Max(y1, 1 - v.Y);
-                any = true;
-            }
+            var world = corners(r).ToArray();
+            top = MathF.Max(top, world.Max(p => p.Y));
+            outlines.Add(hull(world.Select(p => onScreen(camera, p)).ToArray()));
         }
-        return any ? new Rect(x0, y0, x1, y1) : null;
+        if (outlines.Count == 0) return null;
+        var all = outlines.SelectMany(o => o).ToArray();
+        return new Piece(task, what, new Rect(all.Min(v => v.X), all.Min(v => v.Y), all.Max(v => v.X), all.Max(v => v.Y)), outlines, top < FlatHeight);
+    }
+
+    private static Vector2 onScreen(Camera camera, Vector3 world)
+    {
+        var v = camera.WorldToViewportPoint(world);
+        return new Vector2(v.X, 1 - v.Y);
+    }
+
+    /// <summary>Separating axes between a convex outline and a rectangle, in pixels of that aspect.</summary>
+    private static bool overlaps(Vector2[] outline, Rect r, float aspect)
+    {
+        if (outline.Length < 3) return false;
+        var scale = new Vector2(aspect, 1);
+        var box = new[] { new Vector2(r.X0, r.Y0), new Vector2(r.X1, r.Y0), new Vector2(r.X1, r.Y1), new Vector2(r.X0, r.Y1) }.Select(v => v * scale).ToArray();
+        var poly = outline.Select(v => v * scale).ToArray();
+        var axes = new List<Vector2> { Vector2.UnitX, Vector2.UnitY };
+        for (var i = 0; i < poly.Length; i++)
+        {
+            var e = poly[(i + 1) % poly.Length] - poly[i];
+            axes.Add(new Vector2(-e.Y, e.X));
+        }
+        foreach (var a in axes)
+        {
+            var (p0, p1) = (poly.Min(v => Vector2.Dot(v, a)), poly.Max(v => Vector2.Dot(v, a)));
+            var (b0, b1) = (box.Min(v => Vector2.Dot(v, a)), box.Max(v => Vector2.Dot(v, a)));
+            if (p1 <= b0 || b1 <= p0) return false;
+        }
+        return true;
     }
 
     private static IEnumerable<Vector3> corners(MeshRenderer r)
@@ -117,15 +153,19 @@ public sealed record RoomFraming(int Scene, IReadOnlyList<RoomFraming.Piece> Pie
         return new Rect(min.X / size.X, 1 - max.Y / size.Y, max.X / size.X, 1 - min.Y / size.Y);
     }
 
-    /// <summary>The share of the screen on which the floor or a wall is seen (the view out of the window aside).</summary>
-    private static double shellShare(Camera camera, Transform shell)
+    /// <summary>The outline of each mesh of the floor and walls (the view out of the windows aside).</summary>
+    private static List<Vector2[]> shellOutlines(Camera camera, Transform shell)
     {
         var hulls = new List<Vector2[]>();
         foreach (var r in shell.GameObject.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.Mesh == null || r.Transform.Parent?.GameObject.Name == "View") continue;
-            hulls.Add(hull(corners(r).Select(p => camera.WorldToViewportPoint(p)).Select(v => new Vector2(v.X, 1 - v.Y)).ToArray()));
-        }
+            if (r.Mesh != null && r.Transform.Parent?.GameObject.Name != RoomController.ViewPart)
+                hulls.Add(hull(corners(r).Select(p => onScreen(camera, p)).ToArray()));
+        return hulls;
+    }
+
+    /// <summary>The share of the screen inside any of the outlines.</summary>
+    private static double shareInside(Camera camera, List<Vector2[]> hulls)
+    {
         var down = (int)MathF.Round(SamplesAcross / camera.Aspect);
         var inside = 0;
         for (var j = 0; j < down; j++)

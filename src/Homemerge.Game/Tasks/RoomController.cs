@@ -135,15 +135,18 @@ public sealed class RoomController : Component
     /// </summary>
     private static readonly (float Fov, float Pitch, float Yaw, float Shadows, float? Match)[] framings =
     {
-        (50, 30f, -135f, 7, 0.7f),
+        (40, 38f, -138f, 7, 0.7f),
         (38, 16f, -135f, 7, 0.49f),
-        (50, 30f, -32f, 17, null),
+        (38, 38f, -18f, 17, null),
         (36, 16f, -17f, 17, 0.7f),
     };
 
     /// <summary>Where furniture may show, in viewport units (y up): clear of the interface's top and bottom bands.</summary>
     public static Vector4 freeArea(bool landscape) =>
         landscape ? new Vector4(0.02f, 0.215f, 0.98f, 0.845f) : new Vector4(0.02f, 0.155f, 0.98f, 0.875f);
+
+    /// <summary>Where the room's floor and walls may reach: the screen less a margin, so no corner of them is cut.</summary>
+    public static readonly Vector4 RoomArea = new(0.01f, 0.01f, 0.99f, 0.99f);
 
     private void setUp(int id)
     {
@@ -157,7 +160,9 @@ public sealed class RoomController : Component
         var root = findInScene(id, RoomsPath);
         if (root == null) return;
         var screen = Platform.ScreenSize;
-        var fitted = RoomCameraFit.position(furniturePoints(root), cam.Rotation, fov, cameraRoom.Aspect, freeArea(screen.X > screen.Y));
+        var groups = new List<RoomCameraFit.Group> { new(cornersUnder(root), freeArea(screen.X > screen.Y)) };
+        if (root.Parent?.Find(ShellPath) is { } shell) groups.Add(new(cornersUnder(shell, skip: ViewPart), RoomArea));
+        var fitted = RoomCameraFit.position(groups, cam.Rotation, fov, cameraRoom.Aspect);
         if (fitted != null) cam.Position = fitted.Value;
         foreach (var child in root.Children)
         {
@@ -172,13 +177,19 @@ public sealed class RoomController : Component
         }
     }
 
-    /// <summary>The corners of every piece of furniture in every style, and of the placeholders, shown or not.</summary>
-    private static List<Vector3> furniturePoints(Transform root)
+    /// <summary>The room's floor and walls, beside "3D/Room".</summary>
+    public const string ShellPath = "Shell";
+
+    /// <summary>The shell's part seen only through the windows, which may run off the screen.</summary>
+    public const string ViewPart = "View";
+
+    /// <summary>The corners of every mesh under the object, shown or not: every style of the furniture, the placeholders.</summary>
+    private static List<Vector3> cornersUnder(Transform root, string? skip = null)
     {
         var points = new List<Vector3>();
         foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r.Mesh == null) continue;
+            if (r.Mesh == null || (skip != null && r.Transform.Parent?.GameObject.Name == skip)) continue;
             var b = r.Mesh.LocalBounds;
             var m = r.Transform.LocalToWorld;
             for (var i = 0; i < 8; i++)
