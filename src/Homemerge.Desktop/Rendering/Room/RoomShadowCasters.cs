@@ -14,7 +14,7 @@ internal static class RoomShadowCasters
     // Metres: the second largest side under this is a cord or a rod.
     private const float Thin = 0.035f;
     // Bottom above this height and no side longer than Small: hung from the ceiling.
-    private const float High = 1.9f;
+    private const float High = 1.5f;
     private const float Small = 0.9f;
     private const float Glowing = 0.5f;
 
