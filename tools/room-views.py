@@ -1,11 +1,11 @@
 #!/usr/bin/env python3
 """Draws the city room's window views (Content/Pictures/Rooms/city_view_*.png): a sky and a
-skyline with lit windows, drawn at twice the size and averaged down so every edge is smooth.
+skyline with lit windows, drawn at three times the size and averaged down so every edge is smooth.
 The view planes lie turned a quarter, so the pictures are stored turned back (up is to the
 left). Run it again after changing it; the pictures are written over."""
 import math, os, struct, zlib
 
-W, H, S = 384, 288, 2  # picture size and supersampling
+W, H, S = 192, 144, 3  # picture size and supersampling
 
 
 def hash1(n):
