@@ -214,57 +214,45 @@ public sealed class RoomController : Component
         setUp(id);
     }
 
+    /// <summary>
+    /// How each scene looks at its room: field of view and angles (pitch, yaw), its shadow
+    /// distance and the bubbles' canvas match. The camera's place is then fitted to them.
+    /// </summary>
+    private static readonly (float Fov, float Pitch, float Yaw, float Shadows, float? Match)[] framings =
+    {
+        (40, 38f, -138f, 7, 0.7f),
+        (38, 16f, -135f, 7, 0.49f),
+        (38, 38f, -18f, 17, null),
+        (36, 16f, -17f, 17, 0.7f),
+    };
+
+    /// <summary>Where furniture may show, in viewport units (y up): clear of the interface's top and bottom bands.</summary>
+    public static Vector4 freeArea(bool landscape) =>
+        landscape ? new Vector4(0.02f, 0.215f, 0.98f, 0.845f) : new Vector4(0.02f, 0.155f, 0.98f, 0.875f);
+
+    /// <summary>Where the room's floor and walls may reach: the screen less a margin, so no corner of them is cut.</summary>
+    public static readonly Vector4 RoomArea = new(0.01f, 0.01f, 0.99f, 0.99f);
+
     private void setUp(int id)
     {
-        if (cameraRoom == null) return;
+        if (cameraRoom == null || id < FirstRoomScene || id > LastRoomScene) return;
         var cam = cameraRoom.Transform;
-        float n(float a, float b) => Tools.getNumberDependingOnScreenSize(a, b);
-        var kept = cam.EulerAngles;
-        float shadows;
-        Vector2 shift;
-        float? match;
-        switch (id)
-        {
-            case 1:
-                cameraRoom.FieldOfView = n(60, 58);
-                cam.EulerAngles = new Vector3(n(23.3f, 19.2f), n(-125.2f, -128.5f), 0);
-                shadows = 7;
-                shift = new Vector2(n(0, 100), n(0, -120));
-                match = n(0.7f, 0.9f);
-                break;
-            case 2:
-                cameraRoom.FieldOfView = n(30, 45);
-                cam.EulerAngles = new Vector3(n(4.8f, 4f), kept.Y, 0);
-                shadows = 7;
-                shift = new Vector2(0, n(0, -20));
-                match = n(0.49f, 0.7f);
-                break;
-            case 3:
-                cameraRoom.FieldOfView = n(65, 60);
-                cam.EulerAngles = new Vector3(n(22f, 20f), kept.Y, 0);
-                shadows = 17;
-                shift = new Vector2(0, n(0, -100));
-                match = null;
-                break;
-            case 4:
-                cameraRoom.FieldOfView = n(30, 40.5f);
-                cam.EulerAngles = new Vector3(kept.X, n(-17.8f, -16.12f), 0);
-                shadows = 17;
-                shift = new Vector2(n(0, -90), 0);
-                match = n(0.7f, 0.9f);
-                break;
-            default:
-                return;
-        }
+        var (fov, pitch, yaw, shadows, match) = framings[id - 1];
+        cameraRoom.FieldOfView = fov;
+        cam.EulerAngles = new Vector3(pitch, yaw, 0);
         if (renderSettings != null) renderSettings.ShadowDistance = shadows;
         if (id >= 3) applySofaColors();
         var root = findInScene(id, RoomsPath);
         if (root == null) return;
+        var screen = Platform.ScreenSize;
+        var groups = new List<RoomCameraFit.Group> { new(cornersUnder(root), freeArea(screen.X > screen.Y)) };
+        if (root.Parent?.Find(ShellPath) is { } shell) groups.Add(new(cornersUnder(shell, skip: ViewPart), RoomArea));
+        var fitted = RoomCameraFit.position(groups, cam.Rotation, fov, cameraRoom.Aspect);
+        if (fitted != null) cam.Position = fitted.Value;
         foreach (var child in root.Children)
         {
             var furniture = child.GameObject.GetComponent<Furniture>();
             if (furniture == null) continue;
-            if (furniture.taskGO != null) furniture.taskGO.Transform.LocalPosition += new Vector3(shift, 0);
             var scaler = furniture.ui?.GameObject.GetComponent<CanvasScaler>();
             if (match != null && scaler != null && furniture.ui != null)
             {
@@ -272,6 +260,30 @@ public sealed class RoomController : Component
                 furniture.ui.FitToScreen();
             }
         }
+    }
+
+    /// <summary>The room's floor and walls, beside "3D/Room".</summary>
+    public const string ShellPath = "Shell";
+
+    /// <summary>The shell's part seen only through the windows, which may run off the screen.</summary>
+    public const string ViewPart = "View";
+
+    /// <summary>The corners of every mesh under the object, shown or not: every style of the furniture, the placeholders.</summary>
+    private static List<Vector3> cornersUnder(Transform root, string? skip = null)
+    {
+        var points = new List<Vector3>();
+        foreach (var r in root.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Mesh == null || (skip != null && r.Transform.Parent?.GameObject.Name == skip)) continue;
+            var b = r.Mesh.LocalBounds;
+            var m = r.Transform.LocalToWorld;
+            for (var i = 0; i < 8; i++)
+                points.Add(Vector3.Transform(new Vector3(
+                    (i & 1) == 0 ? b.Min.X : b.Max.X,
+                    (i & 2) == 0 ? b.Min.Y : b.Max.Y,
+                    (i & 4) == 0 ? b.Min.Z : b.Max.Z), m));
+        }
+        return points;
     }
 
     private void applySofaColors()

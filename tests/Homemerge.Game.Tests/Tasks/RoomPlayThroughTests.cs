@@ -51,7 +51,7 @@ public sealed class RoomPlayThroughTests
         using var host = startInRoom();
         Assert.True(roomShown);
         Assert.True(SceneManager.IsLoaded(1));
-        Assert.Equal(Tools.getNumberDependingOnScreenSize(60, 58), Camera.WorldCamera!.FieldOfView, 2);
+        Assert.Equal(40f, Camera.WorldCamera!.FieldOfView, 2);
         var store = host.Store;
         var fromBubble = true;
         while (TasksController.activeTasks.Count > 0 && !RoomController.ROOM_1_COMPLETED)
@@ -243,13 +243,13 @@ public sealed class RoomPlayThroughTests
     }
 
     [Theory]
-    // groups; the room; its field of view on the widest phone and on a tablet
-    [InlineData(0, 1, 2, 30f, 45f)]
-    [InlineData(1, 0, 3, 65f, 60f)]
-    [InlineData(1, 1, 4, 30f, 40.5f)]
+    // groups; the room; its field of view
+    [InlineData(0, 1, 2, 38f)]
+    [InlineData(1, 0, 3, 38f)]
+    [InlineData(1, 1, 4, 36f)]
     // Groups that name none are drawn again; the test host draws group 0.
-    [InlineData(5, -2, 1, 60f, 58f)]
-    public void the_groups_choose_the_room_and_its_camera(int setting, int orientation, int scene, float phone, float tablet)
+    [InlineData(5, -2, 1, 40f)]
+    public void the_groups_choose_the_room_and_its_camera(int setting, int orientation, int scene, float fieldOfView)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(RoomController.SettingKey, setting);
@@ -257,6 +257,6 @@ public sealed class RoomPlayThroughTests
         using var host = startInRoom(store);
         Assert.True(SceneManager.IsLoaded(scene));
         Assert.Single(SceneManager.LoadedScenes, s => s.BuildIndex >= 1);
-        Assert.Equal(Tools.getNumberDependingOnScreenSize(phone, tablet), Camera.WorldCamera!.FieldOfView, 2);
+        Assert.Equal(fieldOfView, Camera.WorldCamera!.FieldOfView, 2);
     }
 }

@@ -120,7 +120,7 @@ internal sealed class RoomContents
         d.Texture = material.Texture;
         d.Emission = material.Emission;
         d.Gloss = material.Gloss;
-        d.CastShadows = r.CastShadows;
+        d.CastShadows = RoomShadowCasters.Casts(r.CastShadows, mesh, d.World, material.Emission);
         d.Lightmap = r.LightmapIndex;
     }
 }

@@ -32,6 +32,7 @@ internal sealed unsafe class RoomRenderer
     private readonly bool comparing;
     private readonly Shader lit;
     private readonly Shader depth;
+    private readonly RoomBackdrop backdrop = new();
     private Material litMaterial;
     private Material depthMaterial;
     private RoomShadowMap? shadowMap;
@@ -333,6 +334,7 @@ internal sealed unsafe class RoomRenderer
         var shadows = map is { HasShadows: true };
         into.Begin(area);
         Raylib.ClearBackground(RaylibColors.ToRaylib(lighting.Sky with { A = 1 }));
+        backdrop.Draw(into.Width, into.Height, lighting.Sky);
         // See-through meshes and particles blend their colour but leave the image opaque, as
         // the window and the screenshot lay it over the bars colour.
         Blending.Over();
@@ -508,6 +510,7 @@ internal sealed unsafe class RoomRenderer
         shadowMap = null;
         meshes.Unload();
         particles.Unload();
+        backdrop.Unload();
         if (IsAvailable)
         {
             // Not UnloadMaterial: it would unload the atlas the maps show and the shaders, freed below.
