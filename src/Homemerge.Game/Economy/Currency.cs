@@ -86,23 +86,94 @@ public class Currency : Component
         }
         set
         {
-            SaveController.save(valueKey, value);
-            StartRoutine(animView(value_, value));
-            value_ = value;
-            if (type != ItemType.Energy) return;
-            if (value < EnergyMax)
-            {
-                if (energyRoutine is not { IsRunning: true }) startEnergyTimer(0);
-            }
-            else
-            {
-                stopEnergyTimer();
-            }
+            var before = shown;
+            store(value);
+            showChange(before, shown);
         }
+    }
+
+    private void store(int amount)
+    {
+        SaveController.save(valueKey, amount);
+        value_ = amount;
+        if (type != ItemType.Energy) return;
+        if (amount < EnergyMax)
+        {
+            if (energyRoutine is not { IsRunning: true }) startEnergyTimer(0);
+        }
+        else
+        {
+            stopEnergyTimer();
+        }
+    }
+
+    /// <summary>
+    /// The balance as the counter shows it: what is paid already but still on its way as a
+    /// reward chip counts when the chip arrives.
+    /// </summary>
+    public int shown => (int)Math.Max(0, (long)value - inFlight);
+
+    /// <summary>Raised with (previous, current) when the shown balance changes: a copy of the counter counts the same way.</summary>
+    public event Action<int, int>? counting;
+
+    /// <summary>Raised when the counter draws its balance afresh (also after a level-up, which moves no balance).</summary>
+    public event Action? redrawn;
+
+    private void showChange(int before, int after)
+    {
+        if (before == after) return;
+        StartRoutine(animView(before, after));
+        counting?.Invoke(before, after);
     }
 
     /// <summary>Adds to the balance without ever passing the int range.</summary>
     public void add(int amount) => value = (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
+
+    // Paid rewards still flying to the counter, and when the last of them is due at the latest.
+    private int inFlight;
+    private double inFlightDue;
+
+    /// <summary>A flight that has not arrived this long after it was due has been lost (its chip went away).</summary>
+    public const double LostFlightSeconds = 1.0;
+
+    /// <summary>
+    /// Pays a reward now, in the commit that earned it, while the counter keeps showing the
+    /// balance without it until <see cref="land"/> says its chip has arrived.
+    /// </summary>
+    public void addInFlight(int amount, double flightSeconds)
+    {
+        if (amount <= 0)
+        {
+            add(amount);
+            return;
+        }
+        var before = value;
+        store((int)Math.Min((long)before + amount, int.MaxValue));
+        inFlight += value - before;
+        inFlightDue = Math.Max(inFlightDue, EngineTime.RealtimeSinceStartup + flightSeconds + LostFlightSeconds);
+    }
+
+    /// <summary>A reward chip has arrived: its amount counts up on the counter.</summary>
+    public void land(int amount)
+    {
+        if (inFlight == 0) return;
+        var before = shown;
+        inFlight = Math.Max(0, inFlight - amount);
+        showChange(before, shown);
+    }
+
+    /// <summary>
+    /// A chip that never arrives (its screen went away under it) must not keep its amount off
+    /// the counter for good: past the flights' due time the rest counts up. The counter and its
+    /// copies on the other screen call this while they show.
+    /// </summary>
+    public void settleLostFlights()
+    {
+        if (inFlight == 0 || EngineTime.RealtimeSinceStartup <= inFlightDue) return;
+        var before = shown;
+        inFlight = 0;
+        showChange(before, shown);
+    }
 
     public bool isEnergyTimerRunning => energyRoutine is { IsRunning: true };
 
@@ -144,6 +215,7 @@ public class Currency : Component
 
     protected override void OnUpdate()
     {
+        settleLostFlights();
         // Developer key: every counter grows by 10.
         if (DevMode.enabled && Keyboard.WentDown(Key.C)) add(10);
     }
@@ -158,54 +230,31 @@ public class Currency : Component
 
     public void updateView()
     {
-        if (valueText != null) valueText.Value = value.ToString(CultureInfo.InvariantCulture);
-        if (type == ItemType.Exp) updateExpView(value);
+        var amount = shown;
+        if (type == ItemType.Exp) updateExpView(amount);
+        else CounterFace.showNumber(valueText, amount);
+        redrawn?.Invoke();
     }
 
-    private IEnumerator<Wait> animView(int previous, int current)
+    private IEnumerator<Wait> animView(int previous, int current) =>
+        CounterFace.count(previous, current, valueText, showStep ??= showAt, settle ??= updateView);
+
+    private Action<int>? showStep;
+    private Action? settle;
+
+    private void showAt(int amount)
     {
-        if (current - previous is 1 or -1)
-        {
-            yield return Wait.NextFrame;
-            updateView();
-            yield break;
-        }
-        var step = (current - previous) / 14f;
-        float shown = previous;
-        var elapsed = 0.0;
-        do
-        {
-            shown += step;
-            if (valueText != null)
-            {
-                valueText.Value = ((int)shown).ToString(CultureInfo.InvariantCulture);
-                TextPop.play(valueText, 0.03f);
-            }
-            if (type == ItemType.Exp) updateExpView((int)shown);
-            yield return Wait.Seconds(0.03);
-            elapsed += 0.03;
-        }
-        while (elapsed < 0.4 - 1e-9);
-        updateView();
+        if (type == ItemType.Exp) updateExpView(amount);
+        else CounterFace.showNumber(valueText, amount);
     }
 
     public const string LevelReadyHint = "Your next level is ready! Tap the star.";
 
     public void updateExpView(int amount)
     {
+        CounterFace.showExp(amount, valueText, expProgressBar, levelText, expShine);
         var lvl = LevelController.level;
-        var low = LevelController.expSumToLevel(lvl);
         var high = LevelController.expSumToLevel(lvl + 1);
-        // Less experience than the level's own threshold only comes from a damaged save: the bar shows none.
-        var progress = Math.Max(0, amount - low);
-        if (expProgressBar != null)
-        {
-            expProgressBar.MaxValue = high - low;
-            expProgressBar.Value = progress;
-        }
-        if (valueText != null) valueText.Value = progress.ToString(CultureInfo.InvariantCulture) + "/" + (high - low).ToString(CultureInfo.InvariantCulture);
-        if (levelText != null) levelText.Value = lvl.ToString(CultureInfo.InvariantCulture);
-        expShine?.SetActive(amount >= high);
         if (lvl == 1 && amount >= high)
         {
             var button = GameObject.GetComponent<Button>();

@@ -21,7 +21,7 @@ public static class GiftButtonBuilder
     public static Timer build(Transform parent, GiftTimer gift)
     {
         FreeGift? free = null;
-        var root = RoomScreenBuilder.roundButton(Name, parent, new Vector2(0f, 0f), new Vector2(130, 150), "Ui/gift", "Gift", () => free?.claim());
+        var root = RoomScreenBuilder.roundButton(Name, parent, new Vector2(0f, 0f), new Vector2(130, RoomScreenBuilder.buttonRowY), "Ui/gift", "Gift", () => free?.claim());
         free = root.AddComponent<FreeGift>();
 
         // Behind the face: a soft halo that breathes while the gift waits.
