@@ -94,12 +94,16 @@ public class Currency : Component
 
     private void store(int amount)
     {
+        var previous = value_;
         SaveController.save(valueKey, amount);
         value_ = amount;
         if (type != ItemType.Energy) return;
         if (amount < EnergyMax)
         {
-            if (energyRoutine is not { IsRunning: true }) startEnergyTimer(0);
+            // Hidden, the clock's saved start still holds (it counts on when shown); a new
+            // period starts only where none was running.
+            var counting = !GameObject.ActiveInHierarchy && previous is >= 0 and < EnergyMax;
+            if (energyRoutine is not { IsRunning: true } && !counting) startEnergyTimer(0);
         }
         else
         {
@@ -212,6 +216,40 @@ public class Currency : Component
             initEnergyTimer();
         }
     }
+
+    protected override void OnDisable() => hiddenPeriodEnd = DateTime.MinValue;
+
+    // While the counter is hidden: when the running period of its clock ends.
+    private DateTime hiddenPeriodEnd = DateTime.MinValue;
+
+    /// <summary>
+    /// A hidden counter's clock cannot run (its screen is off). The copy of the counter on the
+    /// screen on show calls this every frame: each period that ends meanwhile counts as it ends,
+    /// from the same saved start the clock goes on from when it is shown again.
+    /// </summary>
+    public void tickWhileHidden()
+    {
+        if (type != ItemType.Energy || GameObject.ActiveInHierarchy || value >= EnergyMax) return;
+        var now = Platform.Clock.UtcNow;
+        if (hiddenPeriodEnd != DateTime.MinValue && now < hiddenPeriodEnd) return;
+        initEnergyTimer();
+        hiddenPeriodEnd = value < EnergyMax ? now.AddSeconds(energyTimerSecondsLeft) : DateTime.MinValue;
+    }
+
+    /// <summary>The seconds to the next energy point, hidden or not; -1 while energy is full or no clock runs.</summary>
+    public int energySecondsLeft
+    {
+        get
+        {
+            if (type != ItemType.Energy || value >= EnergyMax) return -1;
+            if (GameObject.ActiveInHierarchy) return isEnergyTimerRunning ? energyTimerSecondsLeft : -1;
+            if (hiddenPeriodEnd == DateTime.MinValue) return -1;
+            return (int)Math.Max(0, Math.Ceiling((hiddenPeriodEnd - Platform.Clock.UtcNow).TotalSeconds));
+        }
+    }
+
+    /// <summary>The countdown's text for a number of seconds, as the energy counter shows it.</summary>
+    public static string timerLabel(int seconds) => timerLabels.of(seconds);
 
     protected override void OnUpdate()
     {

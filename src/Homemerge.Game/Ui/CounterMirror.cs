@@ -17,6 +17,8 @@ public sealed class CounterMirror : Component
     public Slider? expProgressBar;
     public Text? levelText;
     public GameObject? expShine;
+    /// <summary>For energy: the countdown to the next point.</summary>
+    public Text? timerText;
 
     private Currency? source;
     private Action<int, int>? onCounting;
@@ -46,8 +48,15 @@ public sealed class CounterMirror : Component
 
     protected override void OnUpdate()
     {
-        // The board counter's own screen is hidden, so its clock for lost flights runs from here.
-        source?.settleLostFlights();
+        if (source == null) return;
+        // The board counter's own screen is hidden, so its clocks run from here.
+        source.settleLostFlights();
+        source.tickWhileHidden();
+        if (timerText == null) return;
+        var left = source.energySecondsLeft;
+        var tag = timerText.GameObject;
+        if (tag.ActiveSelf != left >= 0) tag.SetActive(left >= 0);
+        if (left >= 0) timerText.Value = Currency.timerLabel(left);
     }
 
     private void count(int previous, int current) =>

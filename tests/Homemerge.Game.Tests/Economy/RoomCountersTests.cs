@@ -255,6 +255,50 @@ public sealed class RoomCountersTests
     }
 
     [Fact]
+    public void energy_comes_back_on_the_room_counter_with_its_countdown_and_the_board_goes_on_from_there()
+    {
+        using var host = HeadlessHost.Start(openRoom: true);
+        host.Step(1);
+        show(UIController.BoardScreen);
+        host.Step(0.5);
+        Currency.energy!.value = 50;
+        host.Step(10, 0.5);
+        show(UIController.RoomScreen);
+        host.Frames(1);
+        var energy = mirror(ItemType.Energy);
+        var timer = energy.timerText!;
+        Assert.Equal("50", energy.valueText!.Value);
+        Assert.True(timer.GameObject.ActiveSelf);
+        Assert.Equal("01:50", timer.Value);
+
+        // Two periods and a half in the room: two points, each as its period ends.
+        host.Step(109, 0.5);
+        Assert.Equal("50", energy.valueText.Value);
+        host.Step(2, 0.5);
+        Assert.Equal("51", energy.valueText.Value);
+        host.Step(240 - 111 + 60, 0.5);
+        Assert.Equal("52", energy.valueText.Value);
+        Assert.Equal(52, Currency.energy.value);
+        Assert.Equal("00:50", timer.Value);
+
+        // The board counts on from the same period: its next point comes 50 s later, not 120.
+        show(UIController.BoardScreen);
+        host.Frames(1);
+        Assert.Equal("52", Currency.energy.valueText!.Value);
+        host.Step(48, 0.5);
+        Assert.Equal(52, Currency.energy.value);
+        host.Step(4, 0.5);
+        Assert.Equal(53, Currency.energy.value);
+
+        // Full energy: no countdown in the room.
+        Currency.energy.value = Currency.EnergyMax;
+        show(UIController.RoomScreen);
+        host.Frames(2);
+        Assert.False(timer.GameObject.ActiveSelf);
+        Assert.Equal("100", energy.valueText.Value);
+    }
+
+    [Fact]
     public void a_reward_whose_chip_never_arrives_still_counts_up_after_its_flight_time()
     {
         using var host = HeadlessHost.Start(openRoom: true);

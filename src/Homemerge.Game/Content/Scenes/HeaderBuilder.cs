@@ -76,7 +76,7 @@ public static class HeaderBuilder
         var expSlot = slot(header.Transform, ExpSlot, row, 0);
         mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true));
         var energySlot = slot(header.Transform, EnergySlot, row, 1);
-        mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
+        mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy")).timerText = buildTimerTag(energySlot.Transform);
         var coinsSlot = slot(header.Transform, CoinsSlot, row, 2);
         mirror(coinsSlot, ItemType.Coin, buildPillFace(coinsSlot, ItemType.Coin, CoinsDefault, "Ui/coin"));
         var gemsSlot = slot(header.Transform, GemsSlot, row, 3);
@@ -135,7 +135,7 @@ public static class HeaderBuilder
         return counter;
     }
 
-    private static void mirror(GameObject pill, ItemType type, Face face)
+    private static CounterMirror mirror(GameObject pill, ItemType type, Face face)
     {
         var copy = pill.AddComponent<CounterMirror>();
         copy.type = type;
@@ -143,6 +143,7 @@ public static class HeaderBuilder
         copy.expProgressBar = face.bar;
         copy.levelText = face.levelText;
         copy.expShine = face.shine;
+        return copy;
     }
 
     /// <summary>Claimed chips of the counter's chain fly into its icon.</summary>
