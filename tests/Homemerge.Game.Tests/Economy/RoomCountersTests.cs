@@ -254,6 +254,8 @@ public sealed class RoomCountersTests
         Assert.Equal(seen[^1], Currency.coins.valueText!.Value);
     }
 
+    private static int secondsOf(string clock) => int.Parse(clock[..2], System.Globalization.CultureInfo.InvariantCulture) * 60 + int.Parse(clock[3..], System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void energy_comes_back_on_the_room_counter_with_its_countdown_and_the_board_goes_on_from_there()
     {
@@ -280,15 +282,20 @@ public sealed class RoomCountersTests
         Assert.Equal("52", energy.valueText.Value);
         Assert.Equal(52, Currency.energy.value);
         Assert.Equal("00:50", timer.Value);
+        // A reward of energy in the room leaves the running period as it is.
+        Currency.energy.add(2);
+        host.Step(1);
+        Assert.Equal("54", energy.valueText.Value);
+        Assert.InRange(secondsOf(timer.Value), 48, 50);
 
-        // The board counts on from the same period: its next point comes 50 s later, not 120.
+        // The board counts on from the same period: its next point comes within those 50 s, not 120.
         show(UIController.BoardScreen);
         host.Frames(1);
-        Assert.Equal("52", Currency.energy.valueText!.Value);
-        host.Step(48, 0.5);
-        Assert.Equal(52, Currency.energy.value);
+        Assert.Equal("54", Currency.energy.valueText!.Value);
+        host.Step(46, 0.5);
+        Assert.Equal(54, Currency.energy.value);
         host.Step(4, 0.5);
-        Assert.Equal(53, Currency.energy.value);
+        Assert.Equal(55, Currency.energy.value);
 
         // Full energy: no countdown in the room.
         Currency.energy.value = Currency.EnergyMax;
