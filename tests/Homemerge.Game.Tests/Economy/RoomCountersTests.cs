@@ -305,6 +305,51 @@ public sealed class RoomCountersTests
         Assert.Equal("100", energy.valueText.Value);
     }
 
+    /// <summary>Passing things that are no part of the resting interface: the task pointer, the flying gift, the gift's halo.</summary>
+    private static readonly string[] notBanded = { "TaskPointer", GiftButtonBuilder.ChestName, "ReadyGlow" };
+
+    [Theory]
+    [InlineData(false, RoomScreenBuilder.PortraitTopBand, RoomScreenBuilder.PortraitBottomBand)]
+    [InlineData(true, RoomScreenBuilder.LandscapeTopBand, RoomScreenBuilder.LandscapeBottomBand)]
+    public void the_room_screen_keeps_to_a_top_and_a_bottom_band_with_the_counters_on_top(bool landscape, float top, float bottom)
+    {
+        using var host = HeadlessHost.Start(openRoom: true, landscape: landscape);
+        host.Step(1);
+        // Every part on show: the energy countdown too.
+        Currency.energy!.value = 40;
+        host.Step(1);
+        var room = screen(UIController.RoomScreen);
+        var (min, max) = ((RectTransform)room).WorldRect();
+        var height = max.Y - min.Y;
+        var checkedParts = 0;
+        foreach (var graphic in room.GameObject.GetComponentsInChildren<Graphic>())
+        {
+            if (notBanded.Any(n => isWithin(graphic.Transform, n, room))) continue;
+            var (a, b) = ((RectTransform)graphic.Transform).WorldRect();
+            var fromTop = (max.Y - a.Y) / height;
+            var fromBottom = (b.Y - min.Y) / height;
+            Assert.True(fromTop <= top + 1e-3 || fromBottom <= bottom + 1e-3,
+                $"{path(graphic.Transform)} reaches {fromTop:P1} down from the top and {fromBottom:P1} up from the bottom");
+            checkedParts++;
+        }
+        Assert.True(checkedParts > 20, $"only {checkedParts} parts looked at");
+        foreach (var name in new[] { RoomScreenBuilder.Header, SettingsPopupBuilder.GearButton })
+            Assert.True((max.Y - ((RectTransform)room.Find(name)!).WorldRect().Min.Y) / height <= top + 1e-3, name + " is not in the top band");
+        foreach (var name in new[] { RoomScreenBuilder.GiftButton, RoomScreenBuilder.PlayButton, RoomScreenBuilder.TasksButton })
+            Assert.True((((RectTransform)room.Find(name)!).WorldRect().Max.Y - min.Y) / height <= bottom + 1e-3, name + " is not in the bottom band");
+        // The counters leave the gear free to tap.
+        var header = ((RectTransform)room.Find(RoomScreenBuilder.Header)!).WorldRect();
+        var gear = ((RectTransform)room.Find(SettingsPopupBuilder.GearButton)!).WorldRect();
+        Assert.True(header.Max.X < gear.Min.X || header.Min.X > gear.Max.X, "the counters run under the gear");
+    }
+
+    private static bool isWithin(Transform t, string name, Transform root)
+    {
+        for (var p = t; p != null && p != root; p = p.Parent)
+            if (p.GameObject.Name == name) return true;
+        return false;
+    }
+
     [Fact]
     public void a_reward_whose_chip_never_arrives_still_counts_up_after_its_flight_time()
     {
