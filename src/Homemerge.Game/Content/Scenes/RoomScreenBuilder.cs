@@ -80,7 +80,7 @@ public static class RoomScreenBuilder
         image(stretched("Face", root.Transform), Sprite.CircleShape, Theme.Cream, raycast: true);
         image(stretched("Edge", root.Transform), Sprite.RingShape(6f), Theme.Wood);
         picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12)), icon);
-        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 40), new Vector2(0, 22)), label, 30, Theme.Ink);
+        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 44), new Vector2(0, 24)), label, 36, Theme.Ink);
         caption.Outline = Theme.Cream;
         button(root, onClick);
         root.AddComponent<Audio.ButtonClickSound>();
