@@ -197,8 +197,11 @@ public sealed class RoomCountersTests
         Assert.Equal("190", frames[^1]);
     }
 
-    /// <summary>The first task of the room filled on the board, and its popup opened from its bubble.</summary>
-    private static (Homemerge.Game.Tasks.Task Task, TaskPopup Popup) openFilledTask(HeadlessHost host)
+    /// <summary>
+    /// The first task of the room filled on the board, and the tap that completes it: in its
+    /// popup opened from its bubble, or in its row of the task list.
+    /// </summary>
+    private static (Homemerge.Game.Tasks.Task Task, Action Complete) openFilledTask(HeadlessHost host, bool fromList)
     {
         B.keepOnly();
         var task = TasksController.activeTasks[0];
@@ -207,20 +210,29 @@ public sealed class RoomCountersTests
             for (var k = 0; k < row.count; k++)
                 B.put(row.item.id, cell++);
         host.Frames(1);
+        if (fromList)
+        {
+            UIController.showPopup(UIController.TasksPopup);
+            host.Step(0.3);
+            var list = UIController.popups[UIController.TasksPopup].GameObject.GetComponent<TasksPopup>()!;
+            var button = list.tasksGroup!.GetChild(0).Find("CompleteButton")!.GameObject.GetComponent<Button>()!;
+            return (task, button.Click);
+        }
         host.Tap(task.furniture!.taskGO!);
         host.Step(0.3);
         Assert.True(UIController.isPopupOpen(UIController.TaskPopup));
-        return (task, UIController.popups[UIController.TaskPopup].GameObject.GetComponent<TaskPopup>()!);
+        return (task, UIController.popups[UIController.TaskPopup].GameObject.GetComponent<TaskPopup>()!.completeButton!.Click);
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void a_task_completed_in_the_room_flies_its_rewards_to_the_room_counters_which_count_up_as_they_land(bool landscape)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void a_task_completed_in_the_room_flies_its_rewards_to_the_room_counters_which_count_up_as_they_land(bool landscape, bool fromList)
     {
         using var host = HeadlessHost.Start(openRoom: true, landscape: landscape);
         host.Step(1);
-        var (task, popup) = openFilledTask(host);
+        var (task, complete) = openFilledTask(host, fromList);
         var coinReward = task.rewards.Where(r => r.type == ItemType.Coin).Sum(r => r.count);
         Assert.True(coinReward > 0, "the first task pays no coins");
         var coins = mirror(ItemType.Coin);
@@ -229,7 +241,7 @@ public sealed class RoomCountersTests
         var before = Currency.coins!.value;
         var shownBefore = coins.valueText!.Value;
 
-        popup.completeButton!.Click();
+        complete();
         // Paid in the completion's own commit, shown when the chip arrives.
         Assert.Equal(before + coinReward, host.Store.GetInt("CURRENCY_Coin"));
         var flying = screen(UIController.RoomScreen).GameObject.GetComponentsInChildren<Chip>().Where(c => c.item.type == ItemType.Coin).ToList();
