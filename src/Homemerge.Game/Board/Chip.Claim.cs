@@ -13,13 +13,17 @@ public sealed partial class Chip
     /// <summary>Sends the chip to its counter or the reward storage and pays it out on arrival, 1.25 s later.</summary>
     public void claim() => claim(paidAlready: false);
 
+    /// <summary>From the tap to the arrival at the counter.</summary>
+    public const double ClaimFlightSeconds = 1.25;
+
     /// <summary>
     /// A reward paid in the same commit as what earned it: the chip only shows the payment on
     /// its way, so a game closed during the flight loses nothing.
     /// </summary>
     public void claimPaid()
     {
-        if (item.consumable) Currency.currencies[item.type].add(item.count);
+        // The counter shows the payment when the chip arrives.
+        if (item.consumable) Currency.currencies[item.type].addInFlight(item.count, ClaimFlightSeconds);
         else StorageController.instance?.addItem(item);
         claim(paidAlready: true);
     }
@@ -43,9 +47,15 @@ public sealed partial class Chip
         TweenRunner.Move(Transform, destination, 0.7f).SetDelay(0.55f).OnComplete(() =>
         {
             if (fromInventory) arriveFromInventory();
-            else if (paidAlready) remove();
+            else if (paidAlready) landPaid();
             else arriveAsReward();
         }).Recycled();
+    }
+
+    private void landPaid()
+    {
+        if (item.consumable) Currency.currencies[item.type].land(item.count);
+        remove();
     }
 
     private void arriveAsReward()

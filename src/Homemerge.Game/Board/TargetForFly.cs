@@ -3,7 +3,11 @@ using Homemerge.Engine.Scene;
 
 namespace Homemerge.Game.Board;
 
-/// <summary>A place on screen that claimed chips of one chain fly to (a header counter, the storage button).</summary>
+/// <summary>
+/// A place on screen that claimed chips of one chain fly to (a header counter, the storage
+/// button, and on the room screen their copies and the Play button). Each screen has its own,
+/// and the one enabled last, with its screen, is the one on show.
+/// </summary>
 public sealed class TargetForFly : Component
 {
     public static Dictionary<ItemType, TargetForFly> targets = new();

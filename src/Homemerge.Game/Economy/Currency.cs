@@ -86,23 +86,98 @@ public class Currency : Component
         }
         set
         {
-            SaveController.save(valueKey, value);
-            StartRoutine(animView(value_, value));
-            value_ = value;
-            if (type != ItemType.Energy) return;
-            if (value < EnergyMax)
-            {
-                if (energyRoutine is not { IsRunning: true }) startEnergyTimer(0);
-            }
-            else
-            {
-                stopEnergyTimer();
-            }
+            var before = shown;
+            store(value);
+            showChange(before, shown);
         }
+    }
+
+    private void store(int amount)
+    {
+        var previous = value_;
+        SaveController.save(valueKey, amount);
+        value_ = amount;
+        if (type != ItemType.Energy) return;
+        if (amount < EnergyMax)
+        {
+            // Hidden, the clock's saved start still holds (it counts on when shown); a new
+            // period starts only where none was running.
+            var counting = !GameObject.ActiveInHierarchy && previous is >= 0 and < EnergyMax;
+            if (energyRoutine is not { IsRunning: true } && !counting) startEnergyTimer(0);
+        }
+        else
+        {
+            stopEnergyTimer();
+        }
+    }
+
+    /// <summary>
+    /// The balance as the counter shows it: what is paid already but still on its way as a
+    /// reward chip counts when the chip arrives.
+    /// </summary>
+    public int shown => (int)Math.Max(0, (long)value - inFlight);
+
+    /// <summary>Raised with (previous, current) when the shown balance changes: a copy of the counter counts the same way.</summary>
+    public event Action<int, int>? counting;
+
+    /// <summary>Raised when the counter draws its balance afresh (also after a level-up, which moves no balance).</summary>
+    public event Action? redrawn;
+
+    private void showChange(int before, int after)
+    {
+        if (before == after) return;
+        StartRoutine(animView(before, after));
+        counting?.Invoke(before, after);
     }
 
     /// <summary>Adds to the balance without ever passing the int range.</summary>
     public void add(int amount) => value = (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
+
+    // Paid rewards still flying to the counter, and when the last of them is due at the latest.
+    private int inFlight;
+    private double inFlightDue;
+
+    /// <summary>A flight that has not arrived this long after it was due has been lost (its chip went away).</summary>
+    public const double LostFlightSeconds = 1.0;
+
+    /// <summary>
+    /// Pays a reward now, in the commit that earned it, while the counter keeps showing the
+    /// balance without it until <see cref="land"/> says its chip has arrived.
+    /// </summary>
+    public void addInFlight(int amount, double flightSeconds)
+    {
+        if (amount <= 0)
+        {
+            add(amount);
+            return;
+        }
+        var before = value;
+        store((int)Math.Min((long)before + amount, int.MaxValue));
+        inFlight += value - before;
+        inFlightDue = Math.Max(inFlightDue, EngineTime.RealtimeSinceStartup + flightSeconds + LostFlightSeconds);
+    }
+
+    /// <summary>A reward chip has arrived: its amount counts up on the counter.</summary>
+    public void land(int amount)
+    {
+        if (inFlight == 0) return;
+        var before = shown;
+        inFlight = Math.Max(0, inFlight - amount);
+        showChange(before, shown);
+    }
+
+    /// <summary>
+    /// A chip that never arrives (its screen went away under it) must not keep its amount off
+    /// the counter for good: past the flights' due time the rest counts up. The counter and its
+    /// copies on the other screen call this while they show.
+    /// </summary>
+    public void settleLostFlights()
+    {
+        if (inFlight == 0 || EngineTime.RealtimeSinceStartup <= inFlightDue) return;
+        var before = shown;
+        inFlight = 0;
+        showChange(before, shown);
+    }
 
     public bool isEnergyTimerRunning => energyRoutine is { IsRunning: true };
 
@@ -142,8 +217,43 @@ public class Currency : Component
         }
     }
 
+    protected override void OnDisable() => hiddenPeriodEnd = DateTime.MinValue;
+
+    // While the counter is hidden: when the running period of its clock ends.
+    private DateTime hiddenPeriodEnd = DateTime.MinValue;
+
+    /// <summary>
+    /// A hidden counter's clock cannot run (its screen is off). The copy of the counter on the
+    /// screen on show calls this every frame: each period that ends meanwhile counts as it ends,
+    /// from the same saved start the clock goes on from when it is shown again.
+    /// </summary>
+    public void tickWhileHidden()
+    {
+        if (type != ItemType.Energy || GameObject.ActiveInHierarchy || value >= EnergyMax) return;
+        var now = Platform.Clock.UtcNow;
+        if (hiddenPeriodEnd != DateTime.MinValue && now < hiddenPeriodEnd) return;
+        initEnergyTimer();
+        hiddenPeriodEnd = value < EnergyMax ? now.AddSeconds(energyTimerSecondsLeft) : DateTime.MinValue;
+    }
+
+    /// <summary>The seconds to the next energy point, hidden or not; -1 while energy is full or no clock runs.</summary>
+    public int energySecondsLeft
+    {
+        get
+        {
+            if (type != ItemType.Energy || value >= EnergyMax) return -1;
+            if (GameObject.ActiveInHierarchy) return isEnergyTimerRunning ? energyTimerSecondsLeft : -1;
+            if (hiddenPeriodEnd == DateTime.MinValue) return -1;
+            return (int)Math.Max(0, Math.Ceiling((hiddenPeriodEnd - Platform.Clock.UtcNow).TotalSeconds));
+        }
+    }
+
+    /// <summary>The countdown's text for a number of seconds, as the energy counter shows it.</summary>
+    public static string timerLabel(int seconds) => timerLabels.of(seconds);
+
     protected override void OnUpdate()
     {
+        settleLostFlights();
         // Developer key: every counter grows by 10.
         if (DevMode.enabled && Keyboard.WentDown(Key.C)) add(10);
     }
@@ -158,54 +268,31 @@ public class Currency : Component
 
     public void updateView()
     {
-        if (valueText != null) valueText.Value = value.ToString(CultureInfo.InvariantCulture);
-        if (type == ItemType.Exp) updateExpView(value);
+        var amount = shown;
+        if (type == ItemType.Exp) updateExpView(amount);
+        else CounterFace.showNumber(valueText, amount);
+        redrawn?.Invoke();
     }
 
-    private IEnumerator<Wait> animView(int previous, int current)
+    private IEnumerator<Wait> animView(int previous, int current) =>
+        CounterFace.count(previous, current, valueText, showStep ??= showAt, settle ??= updateView);
+
+    private Action<int>? showStep;
+    private Action? settle;
+
+    private void showAt(int amount)
     {
-        if (current - previous is 1 or -1)
-        {
-            yield return Wait.NextFrame;
-            updateView();
-            yield break;
-        }
-        var step = (current - previous) / 14f;
-        float shown = previous;
-        var elapsed = 0.0;
-        do
-        {
-            shown += step;
-            if (valueText != null)
-            {
-                valueText.Value = ((int)shown).ToString(CultureInfo.InvariantCulture);
-                TextPop.play(valueText, 0.03f);
-            }
-            if (type == ItemType.Exp) updateExpView((int)shown);
-            yield return Wait.Seconds(0.03);
-            elapsed += 0.03;
-        }
-        while (elapsed < 0.4 - 1e-9);
-        updateView();
+        if (type == ItemType.Exp) updateExpView(amount);
+        else CounterFace.showNumber(valueText, amount);
     }
 
     public const string LevelReadyHint = "Your next level is ready! Tap the star.";
 
     public void updateExpView(int amount)
     {
+        CounterFace.showExp(amount, valueText, expProgressBar, levelText, expShine);
         var lvl = LevelController.level;
-        var low = LevelController.expSumToLevel(lvl);
         var high = LevelController.expSumToLevel(lvl + 1);
-        // Less experience than the level's own threshold only comes from a damaged save: the bar shows none.
-        var progress = Math.Max(0, amount - low);
-        if (expProgressBar != null)
-        {
-            expProgressBar.MaxValue = high - low;
-            expProgressBar.Value = progress;
-        }
-        if (valueText != null) valueText.Value = progress.ToString(CultureInfo.InvariantCulture) + "/" + (high - low).ToString(CultureInfo.InvariantCulture);
-        if (levelText != null) levelText.Value = lvl.ToString(CultureInfo.InvariantCulture);
-        expShine?.SetActive(amount >= high);
         if (lvl == 1 && amount >= high)
         {
             var button = GameObject.GetComponent<Button>();

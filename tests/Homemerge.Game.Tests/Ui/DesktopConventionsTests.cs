@@ -72,7 +72,7 @@ public sealed class DesktopConventionsTests
         var root = popupRoot(UIController.SettingsPopup);
         var body = root.Transform.Find("Body")!;
 
-        host.Tap(body.Find("WalletText")!.GameObject);
+        host.Tap(body.Find(SettingsPopupBuilder.SoundSwitch + "/CaptionText")!.GameObject);
         host.Step(0.3);
         Assert.True(root.ActiveSelf);
 

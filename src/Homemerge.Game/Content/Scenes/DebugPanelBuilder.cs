@@ -11,8 +11,9 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
-/// The developer group panel (key G in a developer run): one row per player group with its
-/// value and a step button, and the Reload and Wipe + Reload buttons. Above the popups.
+/// The developer panel (key G in a developer run): one row per player group with its value and
+/// a step button, the accounts with the key that changes them, and the Reload and Wipe + Reload
+/// buttons. Above the popups.
 /// </summary>
 public static class DebugPanelBuilder
 {
@@ -27,7 +28,11 @@ public static class DebugPanelBuilder
         (PlayerGroups.SofaColorKey, 0, 3),
     ];
 
+    public const string AccountsName = "Accounts";
+    public const string AccountsKeyText = "Key C: +10 account coins; on the board also +10 on each counter";
+
     private const float RowHeight = 120;
+    private const float PanelHeight = 1060;
 
     public static DebugPanel build(Transform canvas)
     {
@@ -38,7 +43,7 @@ public static class DebugPanelBuilder
         layer.SortingOrder = SortingOrder;
         var toggle = holder.AddComponent<DebugPanel>();
 
-        var panel = placed("Panel", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, 860), Vector2.Zero);
+        var panel = placed("Panel", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(820, PanelHeight), Vector2.Zero);
         image(panel, Sprite.Rounded(0.08f), Theme.Cream, raycast: true);
         image(stretched("Edge", panel.Transform), Sprite.Outline(0.08f, 6f), Theme.PillEdge);
         text(placed("TitleText", panel.Transform, new Vector2(0.5f, 1f), new Vector2(700, 90), new Vector2(0, -70)), "Player groups", 52, Theme.Ink);
@@ -48,12 +53,13 @@ public static class DebugPanelBuilder
         DebuggingUI? first = null;
         for (var i = 0; i < rows.Count; i++)
         {
-            var row = buildRow(panel.Transform, rows[i], 200 - i * RowHeight);
+            var row = buildRow(panel.Transform, rows[i], -180 - i * RowHeight);
             first ??= row;
         }
-        PopupFrameBuilder.labelledButton("ReloadButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 110), new Vector2(0, 250),
+        buildAccounts(panel.Transform, -180 - rows.Count * RowHeight);
+        PopupFrameBuilder.labelledButton("ReloadButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 96), new Vector2(0, 220),
             Theme.Buy, Theme.BuyEdge, "Reload", 46, () => first!.reloadGame());
-        PopupFrameBuilder.labelledButton("WipeReloadButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 110), new Vector2(0, 110),
+        PopupFrameBuilder.labelledButton("WipeReloadButton", panel.Transform, new Vector2(0.5f, 0f), new Vector2(600, 96), new Vector2(0, 100),
             Theme.Close, Theme.LevelBadge, "Wipe + Reload", 46, () => first!.deleteReloadGame());
 
         panel.SetActive(false);
@@ -61,9 +67,20 @@ public static class DebugPanelBuilder
         return toggle;
     }
 
+    /// <summary>
+    /// The accounts, kept apart from the board's money: nothing in play earns or spends them, so
+    /// they are shown here, under their own names and pictures, beside the key that moves them.
+    /// </summary>
+    private static void buildAccounts(Transform panel, float top)
+    {
+        text(placed("AccountsText", panel, new Vector2(0.5f, 1f), new Vector2(700, 60), new Vector2(0, top - 10)), AccountsName, 44, Theme.Ink);
+        WalletBuilder.build(AccountsName, panel, new Vector2(0.5f, 1f), new Vector2(0, top - 100));
+        text(placed("AccountsKeyText", panel, new Vector2(0.5f, 1f), new Vector2(720, 44), new Vector2(0, top - 210)), AccountsKeyText, 30, Theme.Ink);
+    }
+
     private static DebuggingUI buildRow(Transform panel, (string key, int min, int max) group, float y)
     {
-        var row = placed(group.key, panel, new Vector2(0.5f, 0.5f), new Vector2(720, RowHeight - 16), new Vector2(0, y));
+        var row = placed(group.key, panel, new Vector2(0.5f, 1f), new Vector2(720, RowHeight - 16), new Vector2(0, y));
         image(row, Sprite.Rounded(0.4f), Theme.CellDark);
         var range = group.min.ToString(CultureInfo.InvariantCulture) + ".." + group.max.ToString(CultureInfo.InvariantCulture);
         var title = text(placed("TitleText", row.Transform, new Vector2(0f, 0.5f), new Vector2(480, 80), new Vector2(260, 0)),

@@ -21,7 +21,7 @@ public static class GiftButtonBuilder
     public static Timer build(Transform parent, GiftTimer gift)
     {
         FreeGift? free = null;
-        var root = RoomScreenBuilder.roundButton(Name, parent, new Vector2(0f, 0f), new Vector2(130, 150), "Ui/gift", "Gift", () => free?.claim());
+        var root = RoomScreenBuilder.roundButton(Name, parent, new Vector2(0f, 0f), new Vector2(130, RoomScreenBuilder.buttonRowY), "Ui/gift", "Gift", () => free?.claim());
         free = root.AddComponent<FreeGift>();
 
         // Behind the face: a soft halo that breathes while the gift waits.
@@ -46,9 +46,9 @@ public static class GiftButtonBuilder
 
         var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(170, 44), new Vector2(0, -30));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
-        var countdown = text(stretched("TimerText", tag.Transform, 4), "", 28, Theme.Cream);
+        var countdown = text(stretched("TimerText", tag.Transform, 4), "", 36, Theme.Cream);
 
-        var claimed = text(placed("ClaimedText", root.Transform, new Vector2(0.5f, 1f), new Vector2(360, 50), new Vector2(90, 30)), "Chest added to Rewards!", 32, Color.White);
+        var claimed = text(placed("ClaimedText", root.Transform, new Vector2(0.5f, 1f), new Vector2(440, 50), new Vector2(130, 30)), "Chest added to Rewards!", 36, Color.White);
         claimed.Outline = Theme.Ink;
         claimed.GameObject.SetActive(false);
 

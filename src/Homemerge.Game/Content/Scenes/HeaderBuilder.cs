@@ -12,7 +12,8 @@ namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
 /// The header bar: the player level with its experience bar, then energy (with the countdown
-/// to the next point), coins and gems, each a pill with its icon and number.
+/// to the next point), coins and gems, each a pill with its icon and number. The board's bar
+/// holds the counters; the room screen's is drawn the same and mirrors them.
 /// </summary>
 public static class HeaderBuilder
 {
@@ -20,41 +21,92 @@ public static class HeaderBuilder
     public const float Height = 170f;
     /// <summary>Anchored Y of the portrait layout; the landscape layout moves the bar up.</summary>
     public const float PortraitY = -10f;
+    /// <summary>Anchored Y of the landscape layout: the bar partly above the screen's top.</summary>
+    public const float LandscapeY = 34f;
 
     public const int EnergyDefault = 100;
     public const int CoinsDefault = 50;
     public const int GemsDefault = 25;
     public const int ExpDefault = 0;
 
+    public const string ExpSlot = "ExpCounter";
+    public const string EnergySlot = "EnergyCounter";
+    public const string CoinsSlot = "CoinsCounter";
+    public const string GemsSlot = "GemsCounter";
+
     private const float SlotWidth = 245f;
-    private const float SlotGap = (Width - 4 * SlotWidth) / 3;
     private const float PillHeight = 76f;
     // Below the bar's middle: the landscape layout lifts the bar partly above the screen's top.
     private const float PillY = -20f;
 
+    /// <summary>The widths of the four slots, left to right, and the gap between them.</summary>
+    public sealed record Row(float[] slots, float gap)
+    {
+        public float width => slots.Sum() + gap * (slots.Length - 1);
+
+        public float left(int index) => slots.Take(index).Sum() + gap * index;
+    }
+
+    /// <summary>The board's bar: four equal slots over the bar's whole width.</summary>
+    public static readonly Row BoardRow = new([SlotWidth, SlotWidth, SlotWidth, SlotWidth], (Width - 4 * SlotWidth) / 3);
+
     public static HeaderCounters build(Transform parent)
     {
-        var header = placed("Header", parent, new Vector2(0.5f, 1f), new Vector2(Width, Height), new Vector2(0, PortraitY), new Vector2(0.5f, 1f));
-        var expSlot = slot(header.Transform, "ExpCounter", 0);
-        var exp = buildExp(expSlot, flyTarget: true);
-        // The level star opens the level popup, where a ready level is taken; the whole pill takes the tap.
-        image(expSlot, null, Color.White.WithAlpha(0f), raycast: true);
-        button(expSlot, () => UIController.showPopup(UIController.LevelPopup));
-        var energySlot = slot(header.Transform, "EnergyCounter", 1);
-        // The energy pill opens the offer of more energy, not only an empty counter does.
-        image(energySlot, null, Color.White.WithAlpha(0f), raycast: true);
-        button(energySlot, () => UIController.showPopup(UIController.EnergyPopup));
-        var energy = buildPill(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy");
-        energy.timerText = buildTimerTag(energy.Transform);
-        var coins = buildPill(slot(header.Transform, "CoinsCounter", 2), ItemType.Coin, CoinsDefault, "Ui/coin");
-        var gems = buildPill(slot(header.Transform, "GemsCounter", 3), ItemType.Gem, GemsDefault, "Ui/gem");
+        var header = bar(parent, BoardRow, new Vector2(0.5f, 1f), new Vector2(0, PortraitY));
+        var expSlot = slot(header.Transform, ExpSlot, BoardRow, 0);
+        var exp = attachExp(expSlot, buildExpFace(expSlot, flyTarget: true));
+        var energySlot = slot(header.Transform, EnergySlot, BoardRow, 1);
+        var energy = attach(energySlot, ItemType.Energy, EnergyDefault, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
+        energy.timerText = buildTimerTag(energySlot.Transform);
+        var coinsSlot = slot(header.Transform, CoinsSlot, BoardRow, 2);
+        var coins = attach(coinsSlot, ItemType.Coin, CoinsDefault, buildPillFace(coinsSlot, ItemType.Coin, CoinsDefault, "Ui/coin"));
+        var gemsSlot = slot(header.Transform, GemsSlot, BoardRow, 3);
+        var gems = attach(gemsSlot, ItemType.Gem, GemsDefault, buildPillFace(gemsSlot, ItemType.Gem, GemsDefault, "Ui/gem"));
+        opensPopups(expSlot, energySlot);
         return new HeaderCounters(header.RectTransform!, energy, coins, gems, exp);
     }
 
-    private static GameObject slot(Transform header, string name, int index) =>
-        placed(name, header, new Vector2(0f, 0.5f), new Vector2(SlotWidth, PillHeight), new Vector2(index * (SlotWidth + SlotGap) + SlotWidth / 2, PillY));
+    /// <summary>
+    /// The same bar on another screen: the same pictures and pills, each showing and counting
+    /// with the board's counter of its chain, and each a place that claimed chips fly to.
+    /// </summary>
+    public static GameObject buildMirror(Transform parent, Row row, Vector2 anchor, Vector2 position)
+    {
+        var header = bar(parent, row, anchor, position);
+        var expSlot = slot(header.Transform, ExpSlot, row, 0);
+        mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true));
+        var energySlot = slot(header.Transform, EnergySlot, row, 1);
+        mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy")).timerText = buildTimerTag(energySlot.Transform);
+        var coinsSlot = slot(header.Transform, CoinsSlot, row, 2);
+        mirror(coinsSlot, ItemType.Coin, buildPillFace(coinsSlot, ItemType.Coin, CoinsDefault, "Ui/coin"));
+        var gemsSlot = slot(header.Transform, GemsSlot, row, 3);
+        mirror(gemsSlot, ItemType.Gem, buildPillFace(gemsSlot, ItemType.Gem, GemsDefault, "Ui/gem"));
+        opensPopups(expSlot, energySlot);
+        return header;
+    }
 
-    private static Currency buildPill(GameObject pill, ItemType type, int defaultValue, string icon)
+    private static GameObject bar(Transform parent, Row row, Vector2 anchor, Vector2 position) =>
+        placed("Header", parent, anchor, new Vector2(row.width, Height), position, new Vector2(anchor.X, 1f));
+
+    private static GameObject slot(Transform header, string name, Row row, int index) =>
+        placed(name, header, new Vector2(0f, 0.5f), new Vector2(row.slots[index], PillHeight), new Vector2(row.left(index) + row.slots[index] / 2, PillY));
+
+    /// <summary>
+    /// The level star opens the level popup, where a ready level is taken, and the energy pill
+    /// the offer of more energy (not only an empty counter does); the whole pill takes the tap.
+    /// </summary>
+    private static void opensPopups(GameObject expSlot, GameObject energySlot)
+    {
+        image(expSlot, null, Color.White.WithAlpha(0f), raycast: true);
+        button(expSlot, () => UIController.showPopup(UIController.LevelPopup));
+        image(energySlot, null, Color.White.WithAlpha(0f), raycast: true);
+        button(energySlot, () => UIController.showPopup(UIController.EnergyPopup));
+    }
+
+    /// <summary>What a pill shows: its number; for the experience pill also the bar, the level and the glow.</summary>
+    private sealed record Face(Text valueText, Slider? bar = null, Text? levelText = null, GameObject? shine = null);
+
+    private static Face buildPillFace(GameObject pill, ItemType type, int defaultValue, string icon)
     {
         pillBackground(pill.Transform);
         var iconObject = placed("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(22, 0));
@@ -62,12 +114,36 @@ public static class HeaderBuilder
         flyTarget(iconObject, type);
         var valueObject = node("ValueText", pill.Transform);
         valueObject.RectTransform!.Stretch(76, 6, 18, 6);
+        return new Face(text(valueObject, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Theme.Ink));
+    }
 
+    private static Currency attach(GameObject pill, ItemType type, int defaultValue, Face face)
+    {
         var counter = pill.AddComponent<Currency>();
         counter.type = type;
         counter.defaultValue = defaultValue;
-        counter.valueText = text(valueObject, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Theme.Ink);
+        counter.valueText = face.valueText;
         return counter;
+    }
+
+    private static Currency attachExp(GameObject pill, Face face)
+    {
+        var counter = attach(pill, ItemType.Exp, ExpDefault, face);
+        counter.expProgressBar = face.bar;
+        counter.levelText = face.levelText;
+        counter.expShine = face.shine;
+        return counter;
+    }
+
+    private static CounterMirror mirror(GameObject pill, ItemType type, Face face)
+    {
+        var copy = pill.AddComponent<CounterMirror>();
+        copy.type = type;
+        copy.valueText = face.valueText;
+        copy.expProgressBar = face.bar;
+        copy.levelText = face.levelText;
+        copy.expShine = face.shine;
+        return copy;
     }
 
     /// <summary>Claimed chips of the counter's chain fly into its icon.</summary>
@@ -83,18 +159,20 @@ public static class HeaderBuilder
     /// <summary>The countdown tag that hangs under the energy pill while energy refills.</summary>
     private static Text buildTimerTag(Transform pill)
     {
-        var tag = placed("TimerText", pill, new Vector2(0.5f, 0f), new Vector2(124, 40), new Vector2(18, -10));
+        var tag = placed("TimerText", pill, new Vector2(0.5f, 0f), new Vector2(150, 50), new Vector2(18, -12));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
-        var timer = text(tag, "02:00", 28, Theme.Cream);
+        var timer = text(tag, "02:00", 36, Theme.Cream);
         tag.SetActive(false);
         return timer;
     }
 
     /// <summary>The level star with the experience bar towards the next level; the header's star is where claimed stars fly.</summary>
-    public static Currency buildExp(GameObject pill, bool flyTarget)
+    public static Currency buildExp(GameObject pill, bool flyTarget) => attachExp(pill, buildExpFace(pill, flyTarget));
+
+    private static Face buildExpFace(GameObject pill, bool flyTarget)
     {
         var bar = node("ExpBar", pill.Transform);
-        bar.RectTransform!.Stretch(70, 14, 6, 14);
+        bar.RectTransform!.Stretch(70, 10, 6, 10);
         image(bar, Sprite.Rounded(1f), Theme.BarTrack);
         image(stretched("Edge", bar.Transform), Sprite.Outline(1f, 4f), Theme.PillEdge);
         var fillObject = stretched("Fill", bar.Transform, 5);
@@ -105,7 +183,7 @@ public static class HeaderBuilder
         slider.FillImage = fill;
         var valueObject = node("ValueText", bar.Transform);
         valueObject.RectTransform!.Stretch(30, 0, 8, 0);
-        var valueText = text(valueObject, "0/0", 32, Color.White);
+        var valueText = text(valueObject, "0/0", 36, Color.White);
         valueText.Outline = Theme.Ink;
 
         // The glow sits behind the star and shows while a level-up waits.
@@ -129,13 +207,6 @@ public static class HeaderBuilder
         var levelText = text(levelObject, "1", 44, Color.White);
         levelText.Outline = Theme.Ink;
 
-        var counter = pill.AddComponent<Currency>();
-        counter.type = ItemType.Exp;
-        counter.defaultValue = ExpDefault;
-        counter.valueText = valueText;
-        counter.expProgressBar = slider;
-        counter.levelText = levelText;
-        counter.expShine = shine;
-        return counter;
+        return new Face(valueText, slider, levelText, shine);
     }
 }

@@ -4,6 +4,8 @@ using Homemerge.Engine.Effects;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Tweens;
 using Homemerge.Engine.Ui;
+using Homemerge.Game.App;
+using Homemerge.Game.Board;
 using Homemerge.Game.Tasks;
 using Homemerge.Game.Ui;
 using static Homemerge.Game.Content.Scenes.UiFactory;
@@ -11,8 +13,10 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
-/// "RoomUI", the screen over the 3D room: the way to the board and the tasks button with its
-/// badge along the bottom, the pointer that shows a task's bubble, and the two furniture effects.
+/// "RoomUI", the screen over the 3D room: the board's counters along the top beside the gear,
+/// the gift, the way to the board and the tasks button with its badge along the bottom, the
+/// pointer that shows a task's bubble, and the two furniture effects. The interface keeps to a
+/// band at the top and one at the bottom, so the room is framed between them.
 /// </summary>
 public static class RoomScreenBuilder
 {
@@ -20,6 +24,18 @@ public static class RoomScreenBuilder
     public const string PlayButton = "PlayButton";
     public const string TasksButton = "TasksButton";
     public const string GiftButton = GiftButtonBuilder.Name;
+    public const string Header = "Header";
+
+    /// <summary>The share of the screen's height each band may take, portrait and landscape.</summary>
+    public const float PortraitTopBand = 0.11f, PortraitBottomBand = 0.14f;
+    public const float LandscapeTopBand = 0.14f, LandscapeBottomBand = 0.20f;
+
+    /// <summary>The counters beside the portrait gear: the level's slot wider for its "done/needed".</summary>
+    public static readonly HeaderBuilder.Row PortraitRow = new([250, 196, 196, 196], 12);
+    private const float PortraitRowLeft = 20;
+
+    /// <summary>Height of the bottom row's centres: lower in landscape, whose band is the shorter in pixels.</summary>
+    public static float buttonRowY => GameApp.IsLandscape ? 140 : 150;
 
     public static Popup build(Transform parent)
     {
@@ -28,10 +44,13 @@ public static class RoomScreenBuilder
         var screen = root.AddComponent<Popup>();
         var room = root.AddComponent<RoomUI>();
 
-        PopupFrameBuilder.labelledButton(PlayButton, root.Transform, new Vector2(0.5f, 0f), new Vector2(380, 150), new Vector2(0, 150),
+        buildHeader(root.Transform);
+        var play = PopupFrameBuilder.labelledButton(PlayButton, root.Transform, new Vector2(0.5f, 0f), new Vector2(380, 150), new Vector2(0, buttonRowY),
             Theme.Buy, Theme.BuyEdge, "Play", 64, () => UIController.showScreen(UIController.BoardScreen));
+        // What is no currency goes to the board's reward storage: on this screen it flies to the way there.
+        play.AddComponent<TargetForFly>().type = default;
 
-        var tasks = roundButton(TasksButton, root.Transform, new Vector2(1f, 0f), new Vector2(-130, 150), "Ui/tasks", "Tasks",
+        var tasks = roundButton(TasksButton, root.Transform, new Vector2(1f, 0f), new Vector2(-130, buttonRowY), "Ui/tasks", "Tasks",
             () => UIController.showPopup(UIController.TasksPopup));
         BadgeBuilder.build(tasks.Transform);
         SettingsPopupBuilder.buildRoomGear(root.Transform);
@@ -45,6 +64,14 @@ public static class RoomScreenBuilder
         return screen;
     }
 
+    /// <summary>
+    /// The board's counters, drawn as on the board: in landscape centred as there, in portrait
+    /// to the left of the gear, which stays in the corner.
+    /// </summary>
+    private static GameObject buildHeader(Transform screen) => GameApp.IsLandscape
+        ? HeaderBuilder.buildMirror(screen, HeaderBuilder.BoardRow, new Vector2(0.5f, 1f), new Vector2(0, HeaderBuilder.LandscapeY))
+        : HeaderBuilder.buildMirror(screen, PortraitRow, new Vector2(0f, 1f), new Vector2(PortraitRowLeft, HeaderBuilder.PortraitY));
+
     /// <summary>A round button with a picture and a caption under it.</summary>
     public static GameObject roundButton(string name, Transform parent, Vector2 anchor, Vector2 offset, string icon, string label, Action onClick)
     {
@@ -53,7 +80,7 @@ public static class RoomScreenBuilder
         image(stretched("Face", root.Transform), Sprite.CircleShape, Theme.Cream, raycast: true);
         image(stretched("Edge", root.Transform), Sprite.RingShape(6f), Theme.Wood);
         picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12)), icon);
-        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 40), new Vector2(0, 22)), label, 30, Theme.Ink);
+        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 44), new Vector2(0, 24)), label, 36, Theme.Ink);
         caption.Outline = Theme.Cream;
         button(root, onClick);
         root.AddComponent<Audio.ButtonClickSound>();

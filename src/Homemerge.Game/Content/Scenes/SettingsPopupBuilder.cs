@@ -10,7 +10,7 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
-/// "SettingsPopup" with its Sound and Music switches, and the gear buttons that open it: one on
+/// "SettingsPopup" with its Sound and Music switches and Quit, and the gear buttons that open it: one on
 /// the room screen's top right corner and one on the board screen.
 /// </summary>
 public static class SettingsPopupBuilder
@@ -23,13 +23,11 @@ public static class SettingsPopupBuilder
 
     public static Popup build(Transform parent)
     {
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(840, 960), "Settings", 460);
+        // The balances a player earns and spends are the header's; no second set of them here.
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(840, 720), "Settings", 460);
         var settings = frame.root.AddComponent<SettingsPopup>();
-        settings.soundSwitch = row(frame.body, SoundSwitch, "Sound", 280, settings.soundClick);
-        settings.musicSwitch = row(frame.body, MusicSwitch, "Music", 130, settings.musicClick);
-        // The player's accounts, a wallet apart from the board's counters, have their place here.
-        text(placed("WalletText", frame.body, new Vector2(0.5f, 0.5f), new Vector2(600, 60), new Vector2(0, -30)), "Wallet", 44, Theme.Ink);
-        WalletBuilder.build("Wallet", frame.body, new Vector2(0.5f, 0.5f), new Vector2(0, -130));
+        settings.soundSwitch = row(frame.body, SoundSwitch, "Sound", 150, settings.soundClick);
+        settings.musicSwitch = row(frame.body, MusicSwitch, "Music", 0, settings.musicClick);
         // Everything is saved as it happens, so quitting loses nothing.
         PopupFrameBuilder.labelledButton(QuitButton, frame.body, new Vector2(0.5f, 0f), new Vector2(320, 104), new Vector2(0, 110),
             Theme.Close, Theme.CloseEdge, "Quit", 48, Platform.RequestQuit).AddComponent<ButtonClickSound>();

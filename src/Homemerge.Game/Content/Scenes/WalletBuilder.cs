@@ -10,33 +10,40 @@ using static Homemerge.Game.Content.Scenes.UiFactory;
 namespace Homemerge.Game.Content.Scenes;
 
 /// <summary>
-/// The player's accounts as a row of pills (coins, gems, tokens), each counting up with a burst
-/// of its own pictures flying into the icon when it grows. The accounts are a wallet apart from
-/// the board's counters, so they are shown apart from the board's header.
+/// The accounts as a row of pills (account coins, gems, tokens), each under its own name and
+/// picture and counting up with a burst of its pictures flying into the icon when it grows. No
+/// play earns or spends them, so they never wear the board's coin and gem pictures: a player
+/// would take them for a second balance of the board's money.
 /// </summary>
 public static class WalletBuilder
 {
     public const float PillWidth = 230f;
     public const float PillHeight = 76f;
     private const float Gap = 24f;
+    private const float CaptionHeight = 44f;
 
-    private static readonly (CurrencyType Type, string Icon)[] accounts =
-    {
-        (CurrencyType.Coins, "Ui/coin"),
-        (CurrencyType.Gem, "Ui/gem"),
-        (CurrencyType.Token, "Ui/token"),
-    };
+    /// <summary>Each account's type, picture and name.</summary>
+    public static readonly IReadOnlyList<(CurrencyType Type, string Icon, string Name)> accounts =
+    [
+        (CurrencyType.Coins, "Ui/account_coins", "Account coins"),
+        (CurrencyType.Gem, "Ui/account_gems", "Account gems"),
+        (CurrencyType.Token, "Ui/token", "Account tokens"),
+    ];
 
-    public static float width => accounts.Length * PillWidth + (accounts.Length - 1) * Gap;
+    public static float width => accounts.Count * PillWidth + (accounts.Count - 1) * Gap;
 
+    /// <summary>The row of pills, each with its account's name under it.</summary>
     public static GameObject build(string name, Transform parent, Vector2 anchor, Vector2 offset)
     {
         var row = placed(name, parent, anchor, new Vector2(width, PillHeight), offset);
-        for (var i = 0; i < accounts.Length; i++)
+        for (var i = 0; i < accounts.Count; i++)
         {
-            var (type, icon) = accounts[i];
-            var pill = placed(type + "Indicator", row.Transform, new Vector2(0f, 0.5f), new Vector2(PillWidth, PillHeight), new Vector2(i * (PillWidth + Gap) + PillWidth / 2, 0));
+            var (type, icon, title) = accounts[i];
+            var x = i * (PillWidth + Gap) + PillWidth / 2;
+            var pill = placed(type + "Indicator", row.Transform, new Vector2(0f, 0.5f), new Vector2(PillWidth, PillHeight), new Vector2(x, 0));
             buildIndicator(pill, type, icon);
+            text(placed(type + "Name", row.Transform, new Vector2(0f, 0f), new Vector2(PillWidth + Gap, CaptionHeight), new Vector2(x, -CaptionHeight / 2 - 6)),
+                title, 32, Theme.Ink);
         }
         return row;
     }
