@@ -36,6 +36,7 @@ public static class PointerRouter
 
     public static void PointerDown(Vector2 position)
     {
+        Actions.NotePointer();
         var hit = UiTree.HitTest(position, UiTree.Current);
         isDown = true;
         dragging = false;

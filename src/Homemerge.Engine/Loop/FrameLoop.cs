@@ -37,6 +37,7 @@ public static class FrameLoop
     public static void RunFrame(double deltaSeconds)
     {
         EngineTime.Advance(deltaSeconds);
+        Actions.Update(deltaSeconds);
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         RoutineRunner.Tick();
@@ -45,6 +46,7 @@ public static class FrameLoop
         Platform.Audio.Update();
         Platform.Analytics.Update();
         Keyboard.EndFrame();
+        Gamepad.EndFrame();
         Mouse.EndFrame();
         CommitSave();
     }

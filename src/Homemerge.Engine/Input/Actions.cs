@@ -1,0 +1,139 @@
+using System.Numerics;
+using Homemerge.Engine.Core;
+
+namespace Homemerge.Engine.Input;
+
+/// <summary>
+/// The frame's actions from the keyboard and the pad, read once at the start of each frame
+/// from <see cref="Keyboard"/> and <see cref="Gamepad"/>. Directions repeat while held (a
+/// short wait, then a steady rate) and the stick counts as a direction past its dead zone,
+/// so the game reads "move the cursor left" without caring which device asked.
+/// </summary>
+public static class Actions
+{
+    public const float StickDeadZone = 0.35f;
+    public const double RepeatDelaySeconds = 0.35;
+    public const double RepeatEverySeconds = 0.11;
+
+    private static readonly GameAction[] directions = { GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
+    private static readonly HashSet<GameAction> fired = new();
+    private static readonly Dictionary<GameAction, double> heldFor = new();
+
+    private static readonly (PadButton Button, GameAction Action)[] padMap =
+    {
+        (PadButton.DpadUp, GameAction.Up),
+        (PadButton.DpadDown, GameAction.Down),
+        (PadButton.DpadLeft, GameAction.Left),
+        (PadButton.DpadRight, GameAction.Right),
+        (PadButton.South, GameAction.Confirm),
+        (PadButton.East, GameAction.Back),
+        (PadButton.Start, GameAction.Settings),
+        (PadButton.LeftShoulder, GameAction.Room),
+        (PadButton.RightShoulder, GameAction.Board),
+    };
+
+    static Actions() => ProcessState.Register(() =>
+    {
+        fired.Clear();
+        heldFor.Clear();
+        Bindings = new KeyBindings();
+        LastDevice = InputDevice.Pointer;
+        Enabled = true;
+    });
+
+    public static KeyBindings Bindings { get; set; } = new();
+
+    /// <summary>The device of the last press, for prompts that name a key or a button.</summary>
+    public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Off while a key is being rebound, so the key pressed does not also act.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Raised when the device of the last press changes.</summary>
+    public static event Action<InputDevice>? DeviceChanged;
+
+    public static bool WentDown(GameAction action) => Enabled && fired.Contains(action);
+
+    /// <summary>A pointer press: prompts go back to naming taps.</summary>
+    public static void NotePointer() => use(InputDevice.Pointer);
+
+    /// <summary>Reads this frame's actions; run by the frame loop before any update.</summary>
+    public static void Update(double deltaSeconds)
+    {
+        fired.Clear();
+        var shift = Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift);
+        foreach (GameAction action in Enum.GetValues<GameAction>())
+            foreach (var key in Bindings.KeysOf(action))
+                if (Keyboard.WentDown(key))
+                {
+                    // Shift+Tab goes back.
+                    fired.Add(action == GameAction.Next && shift ? GameAction.Previous : action);
+                    use(InputDevice.Keyboard);
+                }
+        foreach (var (button, action) in padMap)
+            if (Gamepad.WentDown(button))
+            {
+                fired.Add(action);
+                use(InputDevice.Gamepad);
+            }
+        repeatDirections(deltaSeconds);
+    }
+
+    private static void repeatDirections(double dt)
+    {
+        var stick = Gamepad.Connected ? stickDirection(Gamepad.Stick) : null;
+        if (stick != null) use(InputDevice.Gamepad);
+        foreach (var action in directions)
+        {
+            var held = stick == action || isHeldByKey(action) || Gamepad.IsHeld(padOf(action));
+            if (!held)
+            {
+                heldFor.Remove(action);
+                continue;
+            }
+            if (!heldFor.TryGetValue(action, out var t))
+            {
+                // The first moment a direction is held (the stick tilted) moves once at once.
+                heldFor[action] = 0;
+                fired.Add(action);
+                continue;
+            }
+            var next = t + dt;
+            heldFor[action] = next;
+            if (next < RepeatDelaySeconds) continue;
+            var before = Math.Floor((t - RepeatDelaySeconds) / RepeatEverySeconds);
+            var after = Math.Floor((next - RepeatDelaySeconds) / RepeatEverySeconds);
+            if (t < RepeatDelaySeconds || after > before) fired.Add(action);
+        }
+    }
+
+    /// <summary>The stick's direction past the dead zone, by its larger axis; none inside it.</summary>
+    public static GameAction? stickDirection(Vector2 stick)
+    {
+        if (stick.Length() < StickDeadZone) return null;
+        if (MathF.Abs(stick.X) >= MathF.Abs(stick.Y)) return stick.X < 0 ? GameAction.Left : GameAction.Right;
+        return stick.Y < 0 ? GameAction.Up : GameAction.Down;
+    }
+
+    private static bool isHeldByKey(GameAction action)
+    {
+        foreach (var key in Bindings.KeysOf(action))
+            if (Keyboard.IsHeld(key)) return true;
+        return false;
+    }
+
+    private static PadButton padOf(GameAction direction) => direction switch
+    {
+        GameAction.Up => PadButton.DpadUp,
+        GameAction.Down => PadButton.DpadDown,
+        GameAction.Left => PadButton.DpadLeft,
+        _ => PadButton.DpadRight,
+    };
+
+    private static void use(InputDevice device)
+    {
+        if (LastDevice == device) return;
+        LastDevice = device;
+        DeviceChanged?.Invoke(device);
+    }
+}
