@@ -2,6 +2,7 @@ using System.Numerics;
 using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Desktop.Rendering.Fonts;
 using Homemerge.Engine.Ui;
+using Homemerge.Game.Ui;
 using Raylib_cs;
 
 namespace Homemerge.Desktop.Rendering.Ui;
@@ -25,7 +26,9 @@ internal sealed class GlyphDrawer
         if (size.X < 0.5f || size.Y < 0.5f) return;
         var pixelSize = s.FontSize * s.LayerScale * s.UnitScale;
         if (pixelSize < 1f) return;
-        layout.Fit(s.Bold ? atlas.Bold : atlas.Regular, value, size, pixelSize);
+        // The floor scales with the layer, so a popup growing into place shrinks its text with it.
+        var floor = Readability.MinTextSize * s.LayerScale * s.UnitScale;
+        layout.Fit(s.Bold ? atlas.Bold : atlas.Regular, value, size, pixelSize, floor);
         var face = layout.Face;
         var scale = layout.Scale;
         pixelSize = layout.PixelSize;
