@@ -3,14 +3,24 @@ using Homemerge.Engine.Core;
 namespace Homemerge.Game.Ui;
 
 /// <summary>
-/// How small and how faint a text may be and still read at the default window. The canvas is
-/// drawn at about half its size there (a little less in landscape, whose canvas is 1150 high in
-/// a 540 high window), and Nunito's capitals are 0.705 of the size: 38 keeps them 12 px high.
+/// How small and how faint a text may be and still read at the default window (capitals at
+/// least 12 px high). The canvas is drawn at half its size there in portrait, and at 540 / 1150
+/// in landscape, whose canvas is 1150 high.
 /// </summary>
 public static class Readability
 {
-    /// <summary>The smallest canvas font size a player reads, also after a text shrinks to fit its box.</summary>
-    public const float MinTextSize = 38f;
+    /// <summary>
+    /// The smallest canvas font size a player reads, also after a text shrinks to fit its box.
+    /// Raylib sizes a face by its line (ascent to descent, 1.364 em for Nunito), so the capitals
+    /// stand 0.517 of the size: 50 is 12.9 px in the portrait window, 12.1 px in the landscape one.
+    /// </summary>
+    public const float MinTextSize = 50f;
+
+    /// <summary>On the board, which the landscape layout draws at 0.9.</summary>
+    public const float MinBoardTextSize = 56f;
+
+    /// <summary>In a popup, which the landscape layout shows at 0.8.</summary>
+    public const float MinPopupTextSize = 62f;
 
     /// <summary>From this size (bold), a text counts as large and needs only <see cref="LargeContrast"/>.</summary>
     public const float LargeTextSize = 48f;
