@@ -16,8 +16,8 @@ public static class GamePanelsBuilder
 {
     public const float ButtonSide = 136f;
     public const float Margin = 30f;
-    /// <summary>Tall enough for three lines of help at the size a player reads; it reaches up to the board.</summary>
-    public const float PanelHeight = 300f;
+    /// <summary>Tall enough for the title, two lines of description and three of help at the size a player reads.</summary>
+    public const float PanelHeight = 400f;
     private const float PanelBottom = 40f;
     /// <summary>Height of the strip's buttons' middle above the bottom of the screen.</summary>
     public const float StripY = PanelBottom + 120f;

@@ -23,7 +23,7 @@ public static class ItemPanelBuilder
     public static readonly Vector2 PortraitSize = new(GamePanelsBuilder.PanelWidth, GamePanelsBuilder.PanelHeight);
 
     /// <summary>The shape the landscape layout gives the panel (see <c>UIController</c>).</summary>
-    public static readonly Vector2 LandscapeSize = new(358, 531);
+    public static readonly Vector2 LandscapeSize = new(358, 800);
 
     public static readonly Vector2 ActionSize = new(230, 92);
 
@@ -36,17 +36,18 @@ public static class ItemPanelBuilder
 
     // Portrait boxes hang from the panel's right edge as well as its left, so they follow its width.
     private static readonly float W = GamePanelsBuilder.PanelWidth;
-    private static readonly Box TitlePortrait = new(26, 238, W - 86, 292);
-    private static readonly Box TitleLandscape = new(24, 440, 276, 513);
-    private static readonly Box InfoPortrait = new(W - 76, 237, W - 20, 293);
-    private static readonly Box InfoLandscape = new(286, 457, 342, 513);
-    private static readonly Box DescPortrait = new(26, 186, W - 20, 238);
-    private static readonly Box DescLandscape = new(24, 336, 340, 438);
-    // Beside the action button in the strip, above it in the column.
-    private static readonly Box HelpPortrait = new(26, 12, W - 256, 184);
-    private static readonly Box HelpLandscape = new(24, 140, 340, 334);
-    private static readonly Box ActionPortrait = new(W - 250, 40, W - 20, 40 + 92);
-    private static readonly Box ActionLandscape = new(64, 28, 64 + 230, 28 + 92);
+    // Portrait: the title over two lines of description and three of help, the action button
+    // under them on the right. Landscape: the same down the column, the title over two lines.
+    private static readonly Box TitlePortrait = new(26, 338, W - 86, 392);
+    private static readonly Box TitleLandscape = new(24, 676, 282, 782);
+    private static readonly Box InfoPortrait = new(W - 76, 337, W - 20, 393);
+    private static readonly Box InfoLandscape = new(290, 716, 342, 768);
+    private static readonly Box DescPortrait = new(26, 236, W - 20, 336);
+    private static readonly Box DescLandscape = new(24, 462, 340, 670);
+    private static readonly Box HelpPortrait = new(26, 84, W - 20, 234);
+    private static readonly Box HelpLandscape = new(24, 150, 340, 456);
+    private static readonly Box ActionPortrait = new(W - 250, 10, W - 20, 80);
+    private static readonly Box ActionLandscape = new(64, 30, 64 + 230, 30 + 92);
 
     public static void build(Transform panel, GameUI ui)
     {
