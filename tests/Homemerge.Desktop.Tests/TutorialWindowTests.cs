@@ -13,7 +13,7 @@ namespace Homemerge.Desktop.Tests;
 public sealed partial class TutorialWindowTests : IDisposable
 {
     private static readonly Color HandYellow = new(0xFA, 0xCA, 0x2C, 255);
-    private static readonly Color NextGreen = new(0x6C, 0xBF, 0x45, 255);
+    private static readonly Color NextGreen = new(0x35, 0x7A, 0x26, 255);
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-tutorial-" + Guid.NewGuid().ToString("N"));

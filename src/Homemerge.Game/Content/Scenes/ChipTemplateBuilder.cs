@@ -42,10 +42,10 @@ public static class ChipTemplateBuilder
         // Drawn under the picture, so the frame never crosses the level badge in the corner. A
         // thick dark band with a white line outside it: seen by its shape and lightness on the
         // light tiles and cells, whatever colours the player tells apart.
-        var selectionIcon = stretched("SelectionIcon", holder.Transform, -8);
-        image(selectionIcon, Sprite.Outline(0.34f, 6), Color.White);
-        image(stretched("Band", selectionIcon.Transform, 5), Sprite.Outline(0.32f, 11), Theme.Ink);
-        image(stretched("Accent", selectionIcon.Transform, 11), Sprite.Outline(0.3f, 4), Theme.Selection);
+        var selectionIcon = stretched("SelectionIcon", holder.Transform, -10);
+        image(selectionIcon, Sprite.Outline(0.34f, 7), Color.White);
+        image(stretched("Band", selectionIcon.Transform, 6), Sprite.Outline(0.32f, 14), Theme.Ink);
+        image(stretched("Accent", selectionIcon.Transform, 15), Sprite.Outline(0.3f, 5), Theme.Selection);
         selectionIcon.SetActive(false);
 
         var webIcon = stretched("WebIcon", holder.Transform, 2);
@@ -112,9 +112,9 @@ public static class ChipTemplateBuilder
     /// </summary>
     public static GameObject buildEnergyEffect(Transform parent)
     {
-        var root = stretched("EnergyPS", parent, -10);
+        var root = stretched("EnergyPS", parent, -14);
         image(root, Sprite.Rounded(0.36f), Theme.TimerTag);
-        image(stretched("Band", root.Transform, 4), Sprite.Rounded(0.34f), Theme.Glow);
+        image(stretched("Band", root.Transform, 6), Sprite.Rounded(0.34f), Theme.Glow);
         var sparkle = placed("Sparkle", root.Transform, new Vector2(1, 1), new Vector2(44, 44), new Vector2(-18, -18));
         picture(sparkle, "Ui/sparkle");
         return root;

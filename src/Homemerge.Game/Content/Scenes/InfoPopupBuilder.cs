@@ -66,8 +66,10 @@ public static class InfoPopupBuilder
         var cell = placed("Cell", group, new Vector2(0.5f, 0.5f), new Vector2(CellSide, CellSide), Vector2.Zero);
 
         var active = stretched("Active", cell.Transform);
-        var current = stretched("Current", active.Transform, -8);
-        image(current, Sprite.Outline(0.32f, 8f), Theme.Selection);
+        // The level the player holds: a dark band with a white line, as the board marks a selection.
+        var current = stretched("Current", active.Transform, -12);
+        image(current, Sprite.Outline(0.34f, 6f), Color.White);
+        image(stretched("Band", current.Transform, 5), Sprite.Outline(0.32f, 11f), Theme.Ink);
         current.SetActive(false);
         dropShadow(active.Transform, 6, Sprite.Rounded(0.3f), Theme.TileShadow);
         image(stretched("Tile", active.Transform), Sprite.Rounded(0.3f), Theme.Tile);

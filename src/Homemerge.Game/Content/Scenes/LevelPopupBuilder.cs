@@ -78,7 +78,7 @@ public static class LevelPopupBuilder
             chip.RectTransform!.Place(new Vector2(0.5f, 0.5f), templateSize, popup.chipOffset);
             foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             chip.Transform.LocalScale = new Vector3(popup.chipScale, popup.chipScale, 1);
-            var title = text(placed("TitleText", slot.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSide + SlotGap, 72), new Vector2(0, 4)), "", Readability.MinPopupTextSize, Theme.Ink);
+            var title = text(placed("TitleText", slot.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSide + SlotGap, 128), new Vector2(0, -36)), "", Readability.MinPopupTextSize, Theme.Ink);
             title.Outline = Theme.Cream;
         }
         return group.Transform;
