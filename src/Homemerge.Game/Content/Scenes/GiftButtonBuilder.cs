@@ -44,7 +44,7 @@ public static class GiftButtonBuilder
         rock.duration = 0.35f;
         rock.anims.Add(new AnimSettings { animType = AnimType.Shake, endValue = 8f, animEase = Ease.InOutQuad });
 
-        var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(200, 64), new Vector2(0, -34));
+        var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(200, 64), new Vector2(0, -22));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
         var countdown = text(stretched("TimerText", tag.Transform, 6), "", Readability.MinTextSize, Theme.Cream);
 

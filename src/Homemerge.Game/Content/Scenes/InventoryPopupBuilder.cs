@@ -77,13 +77,13 @@ public static class InventoryPopupBuilder
         var cell = placed("NewCell", body, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, SlotSize), Vector2.Zero);
         dropShadow(cell.Transform, 6, Sprite.Rounded(0.25f), Theme.BuyEdge);
         image(stretched("Face", cell.Transform), Sprite.Rounded(0.25f), Theme.Buy, raycast: true);
-        var plus = text(placed("PlusText", cell.Transform, new Vector2(0.5f, 1f), new Vector2(100, 80), new Vector2(0, -48)), "+", 76, Color.White);
+        var plus = text(placed("PlusText", cell.Transform, new Vector2(0.5f, 1f), new Vector2(100, 66), new Vector2(0, -36)), "+", 66, Color.White);
         plus.Outline = Theme.BuyEdge;
-        var tag = placed("PriceTag", cell.Transform, new Vector2(0.5f, 0f), new Vector2(160, 70), new Vector2(0, 30));
+        var tag = placed("PriceTag", cell.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSize - 4, 68), new Vector2(0, 38));
         image(tag, Sprite.Rounded(1f), Theme.BuyEdge);
-        picture(placed("CoinIcon", tag.Transform, new Vector2(0f, 0.5f), new Vector2(44, 44), new Vector2(28, 0)), "Ui/coin");
+        picture(placed("CoinIcon", tag.Transform, new Vector2(0f, 0.5f), new Vector2(38, 38), new Vector2(24, 0)), "Ui/coin");
         var priceObject = node("PriceText", tag.Transform);
-        priceObject.RectTransform!.Stretch(50, 2, 8, 2);
+        priceObject.RectTransform!.Stretch(44, 2, 6, 2);
         price = text(priceObject, "", Readability.MinPopupTextSize, Color.White);
         cell.AddComponent<Button>();
         return cell;

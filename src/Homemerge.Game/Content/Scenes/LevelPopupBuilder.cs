@@ -18,7 +18,8 @@ public static class LevelPopupBuilder
     public const string Name = UIController.LevelPopup;
     public const int Slots = 4;
     private const float SlotSide = 170f;
-    private const float SlotGap = 26f;
+    // Room between the slots for a reward's name at the size a player reads.
+    private const float SlotGap = 58f;
 
     public static Popup build(Transform parent, GameObject chipTemplate)
     {

@@ -40,7 +40,7 @@ public static class TaskCellBuilder
             if (counterBgName != null)
             {
                 // Wide and high enough for "10/10" at the size a player reads in a popup.
-                var pill = new Vector2(MathF.Max(side * 0.9f, 144), Readability.MinPopupTextSize + 10);
+                var pill = new Vector2(MathF.Max(side * 0.9f, 130), Readability.MinPopupTextSize + 10);
                 var bg = placed(counterBgName, cell.Transform, new Vector2(0.5f, 0f), pill, new Vector2(0, -pill.Y * 0.35f));
                 image(bg, Sprite.Rounded(1f), Theme.LevelBadge);
                 text(placed("CountText", cell.Transform, new Vector2(0.5f, 0f), pill, new Vector2(0, -pill.Y * 0.35f)), "0/1", Readability.MinPopupTextSize, Color.White);
