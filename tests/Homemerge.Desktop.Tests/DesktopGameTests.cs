@@ -7,7 +7,8 @@ namespace Homemerge.Desktop.Tests;
 public sealed class DesktopGameTests : IDisposable
 {
     private static readonly Color BoardInner = new(0xE6, 0xD0, 0xAE, 255);
-    private static readonly Color Selection = new(0xFF, 0xB2, 0x1E, 255);
+    // The selection frame's dark band (Theme.Ink), which shows it whatever colours the player tells apart.
+    private static readonly Color Selection = new(0x5B, 0x3A, 0x24, 255);
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hm-desktop-" + Guid.NewGuid().ToString("N"));
 
     public DesktopGameTests() => Directory.CreateDirectory(folder);

@@ -7,7 +7,7 @@ namespace Homemerge.Desktop.Tests;
 [Collection("Window")]
 public sealed class EscapeWindowTests : IDisposable
 {
-    private static readonly Color QuitRed = new(0xE0, 0x60, 0x4F, 255);
+    private static readonly Color QuitRed = new(0xC0, 0x39, 0x2B, 255);
 
     // Inside the Quit button, clear of its rounded corners.
     private const int QuitInset = 12;

@@ -6,7 +6,7 @@ namespace Homemerge.Desktop.Tests;
 [Collection("Window")]
 public sealed class LevelWindowTests : IDisposable
 {
-    private static readonly Color ButtonGreen = new(0x6C, 0xBF, 0x45, 255);
+    private static readonly Color ButtonGreen = new(0x35, 0x7A, 0x26, 255);
 
     // The canvas of each layout; where the star and the button are, the game tells.
     private static readonly (int Width, int Height) Portrait = (1080, 1920);

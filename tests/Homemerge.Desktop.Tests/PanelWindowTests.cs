@@ -7,8 +7,8 @@ namespace Homemerge.Desktop.Tests;
 [Collection("Window")]
 public sealed class PanelWindowTests : IDisposable
 {
-    private static readonly Color SellGreen = new(0x6C, 0xBF, 0x45, 255);
-    private static readonly Color TitleRibbon = new(0xE9, 0xA2, 0x3B, 255);
+    private static readonly Color SellGreen = new(0x35, 0x7A, 0x26, 255);
+    private static readonly Color TitleRibbon = new(0xA8, 0x5A, 0x12, 255);
     private static readonly Color EmptySlot = new(0xF8, 0xEE, 0xDC, 255);
 
     // Where the buttons, the counter and the inventory's cells stand, the game tells.

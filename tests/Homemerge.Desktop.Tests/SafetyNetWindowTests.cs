@@ -6,8 +6,8 @@ namespace Homemerge.Desktop.Tests;
 [Collection("Window")]
 public sealed class SafetyNetWindowTests : IDisposable
 {
-    private static readonly Color SellGreen = new(0x6C, 0xBF, 0x45, 255);
-    private static readonly Color UndoBlue = new(0x4F, 0xA6, 0xE8, 255);
+    private static readonly Color SellGreen = new(0x35, 0x7A, 0x26, 255);
+    private static readonly Color UndoBlue = new(0x2A, 0x6F, 0xA8, 255);
     private static readonly Color ToastBrown = new(0x6B, 0x44, 0x29, 255);
 
     // Inside the toast's pill, clear of its round ends.

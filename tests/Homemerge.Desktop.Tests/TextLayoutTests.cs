@@ -90,6 +90,31 @@ public class TextLayoutTests
         Assert.True(check.PixelSize < larger, "a size one step larger fits too, so it came down further than it had to");
     }
 
+    public static TheoryData<string, float, float, float, float> Floors => new()
+    {
+        // text, box width, box height, floor, size drawn at (asked at 20)
+        // One line shrinks to the width, but no further than the floor: it runs past the box.
+        { "aaa bbb ccc", 55, 30, 15, 15 },
+        // A paragraph comes down in steps and stops at the floor, however many lines it then takes.
+        { "the quick brown fox jumps over the lazy dog", 100, 45, 16, 16 },
+        // Above the floor, fitting is as before.
+        { "aaa bbb ccc", 55, 30, 5, 10 },
+        // Asked below the floor (a layer growing into place), the text keeps the size asked.
+        { "aaa bbb ccc", 200, 30, 40, 20 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Floors))]
+    public void Text_shrinks_to_fit_no_smaller_than_the_floor(string text, float width, float height, float floor, float size)
+    {
+        var layout = new TextLayout();
+
+        layout.Fit(Fonts, text, new Vector2(width, height), 20, floor);
+
+        Assert.Equal(size, layout.PixelSize, 3);
+        Assert.Equal(text, string.Join(' ', Lines(layout, text)));
+    }
+
     [Fact]
     public void Laying_out_a_longer_text_after_a_shorter_one_leaves_nothing_of_the_first()
     {

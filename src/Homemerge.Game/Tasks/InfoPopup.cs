@@ -32,7 +32,7 @@ public sealed class InfoPopup : Component
         infoChip = null;
         if (chip == null || cellsGroup == null) return;
         var type = chip.item.type;
-        if (titleText != null) titleText.Value = spacedTitle(type.ToString());
+        if (titleText != null) titleText.Value = chainTitle(type.ToString());
 
         var chain = ItemsController.items.Where(i => i.type == type).OrderBy(i => i.level).ToList();
         var reached = chip.maxLevelOpened;
@@ -89,6 +89,12 @@ public sealed class InfoPopup : Component
             slot++;
         }
     }
+
+    // Chains whose saved type name is not what the player calls them.
+    private static readonly Dictionary<string, string> ShownChainNames = new() { ["Exp"] = "Stars" };
+
+    /// <summary>The chain's name as the popup's title shows it: its shown name, or its type name spaced into words.</summary>
+    public static string chainTitle(string type) => ShownChainNames.TryGetValue(type, out var shown) ? shown : spacedTitle(type);
 
     /// <summary>"PaintBrush" reads " Paint Brush": a space before every capital.</summary>
     public static string spacedTitle(string name)

@@ -2,7 +2,10 @@ using Homemerge.Engine.Core;
 
 namespace Homemerge.Game.Ui;
 
-/// <summary>The game's palette: warm wood and cream, one accent for selection.</summary>
+/// <summary>
+/// The game's palette: warm wood and cream, one accent for selection. Faces that carry white
+/// text (buttons, ribbons) are dark enough for it to read at 4.5:1.
+/// </summary>
 public static class Theme
 {
     public static readonly Color Background = Color.FromHex("#F2DFC4");
@@ -24,18 +27,18 @@ public static class Theme
     public static readonly Color BarTrack = Color.FromHex("#E3CBA6");
     public static readonly Color TimerTag = Color.FromHex("#6B4429");
     public static readonly Color Cream = Color.FromHex("#FFF7EA");
-    public static readonly Color Buy = Color.FromHex("#6CBF45");
-    public static readonly Color BuyEdge = Color.FromHex("#4C9A2C");
-    public static readonly Color Close = Color.FromHex("#E0604F");
-    public static readonly Color CloseEdge = Color.FromHex("#B8423A");
-    public static readonly Color Title = Color.FromHex("#E9A23B");
+    public static readonly Color Buy = Color.FromHex("#357A26");
+    public static readonly Color BuyEdge = Color.FromHex("#235417");
+    public static readonly Color Close = Color.FromHex("#C0392B");
+    public static readonly Color CloseEdge = Color.FromHex("#8E2A20");
+    public static readonly Color Title = Color.FromHex("#A85A12");
     public static readonly Color Backdrop = new(0.16f, 0.1f, 0.06f, 0.6f);
     public static readonly Color Splash = Color.FromHex("#F6E7D2");
-    public static readonly Color SpeedUp = Color.FromHex("#4FA6E8");
-    public static readonly Color SpeedUpEdge = Color.FromHex("#2F7DBF");
-    public static readonly Color Bubble = Color.FromHex("#B36BE0");
-    public static readonly Color BubbleEdge = Color.FromHex("#8446B0");
-    public static readonly Color InkSoft = Color.FromHex("#8A6A52");
+    public static readonly Color SpeedUp = Color.FromHex("#2A6FA8");
+    public static readonly Color SpeedUpEdge = Color.FromHex("#1C4E78");
+    public static readonly Color Bubble = Color.FromHex("#8446B0");
+    public static readonly Color BubbleEdge = Color.FromHex("#5C2F7E");
+    public static readonly Color InkSoft = Color.FromHex("#6E503A");
     public static readonly Color Locked = Color.FromHex("#D9C3A0");
     public static readonly Color LockedEdge = Color.FromHex("#C2A67E");
 }

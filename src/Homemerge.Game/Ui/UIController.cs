@@ -271,7 +271,7 @@ public sealed class UIController : Component
     {
         if (panel == null) return;
         panel.LocalPosition = new Vector3(-802, 135, 0);
-        panel.Size = new Vector2(358, 531);
+        panel.Size = Content.Scenes.ItemPanelBuilder.LandscapeSize;
         panel.Find("RedBg")?.GameObject.SetActive(false);
         panel.Find("RedHorizBg")?.GameObject.SetActive(true);
     }

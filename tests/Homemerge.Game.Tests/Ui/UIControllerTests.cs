@@ -196,7 +196,7 @@ public sealed class UIControllerTests
         foreach (var panel in new[] { shell.info, shell.tutorialInfo })
         {
             Assert.Equal(new Vector3(-802, 135, 0), panel.LocalPosition);
-            Assert.Equal(new Vector2(358, 531), panel.Size);
+            Assert.Equal(Homemerge.Game.Content.Scenes.ItemPanelBuilder.LandscapeSize, panel.Size);
             Assert.False(panel.Find("RedBg")!.GameObject.ActiveSelf);
             Assert.True(panel.Find("RedHorizBg")!.GameObject.ActiveSelf);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Homemerge.Desktop.Rendering.Atlases;
 using Homemerge.Desktop.Rendering.Fonts;
 using Homemerge.Engine.Ui;
+using Homemerge.Game.Ui;
 using Raylib_cs;
 
 namespace Homemerge.Desktop.Rendering.Ui;
@@ -17,7 +18,11 @@ internal sealed class GlyphDrawer
 
     public GlyphDrawer(Atlas atlas) => this.atlas = atlas;
 
-    public void DrawText(in DrawState s)
+    /// <summary>
+    /// Draws a text; <paramref name="pixelsPerRootUnit"/> is the primary canvas's scale, in which
+    /// the smallest readable size is given, whatever the layer the text is in is scaled by.
+    /// </summary>
+    public void DrawText(in DrawState s, float pixelsPerRootUnit)
     {
         var value = s.Text;
         if (string.IsNullOrEmpty(value)) return;
@@ -25,7 +30,11 @@ internal sealed class GlyphDrawer
         if (size.X < 0.5f || size.Y < 0.5f) return;
         var pixelSize = s.FontSize * s.LayerScale * s.UnitScale;
         if (pixelSize < 1f) return;
-        layout.Fit(s.Bold ? atlas.Bold : atlas.Regular, value, size, pixelSize);
+        // Measured against the screen, not the layer: a popup shown at 0.8 may not shrink its text
+        // any further than one at full size. A text asked smaller (a popup growing into place)
+        // is left at its size.
+        var floor = Readability.MinTextSize * pixelsPerRootUnit;
+        layout.Fit(s.Bold ? atlas.Bold : atlas.Regular, value, size, pixelSize, floor);
         var face = layout.Face;
         var scale = layout.Scale;
         pixelSize = layout.PixelSize;

@@ -35,28 +35,34 @@ internal sealed class TextLayout
     /// <summary>Where line <paramref name="line"/> ends in the text, past its last char.</summary>
     public int LineStop(int line) => lineStop[line];
 
-    /// <summary>Lays <paramref name="value"/> out in a box of <paramref name="size"/> logical pixels, asked at <paramref name="pixelSize"/>.</summary>
-    public void Fit(FontSet set, string value, Vector2 size, float pixelSize)
+    /// <summary>
+    /// Lays <paramref name="value"/> out in a box of <paramref name="size"/> logical pixels, asked at
+    /// <paramref name="pixelSize"/>. Shrinking to fit stops at <paramref name="minPixelSize"/>, the
+    /// smallest that still reads: a text that does not fit there runs past its box rather than
+    /// turning into a smudge (the scene tests keep every box large enough).
+    /// </summary>
+    public void Fit(FontSet set, string value, Vector2 size, float pixelSize, float minPixelSize = 0f)
     {
+        var floor = MathF.Min(pixelSize, minPixelSize);
         // A box with room for two lines at the asked size is a paragraph: its words wrap to the
         // width, and only when the wrapped lines still overflow does the size come down.
         var wrap = size.Y >= 2 * pixelSize;
         var face = set.Pick(pixelSize);
         var widest = BreakLines(face, value, pixelSize / face.BaseSize, wrap ? size.X : float.PositiveInfinity);
-        for (var attempt = 0; wrap && attempt < MaxWrapShrinks && (widest > size.X || LineCount * pixelSize > size.Y); attempt++)
+        for (var attempt = 0; wrap && attempt < MaxWrapShrinks && pixelSize > floor && (widest > size.X || LineCount * pixelSize > size.Y); attempt++)
         {
-            pixelSize *= WrapShrink;
+            pixelSize = MathF.Max(floor, pixelSize * WrapShrink);
             face = set.Pick(pixelSize);
             widest = BreakLines(face, value, pixelSize / face.BaseSize, size.X);
         }
         // Shrink to fit, like best-fit: the widest line within the width, all lines within the height.
         var fit = MathF.Min(1f, MathF.Min(widest > 0 ? size.X / widest : 1f, size.Y / (LineCount * pixelSize)));
-        if (fit < 1f)
+        if (fit < 1f && pixelSize > floor)
         {
-            pixelSize *= fit;
+            pixelSize = MathF.Max(floor, pixelSize * fit);
             face = set.Pick(pixelSize);
             widest = MeasureLines(face, value, pixelSize / face.BaseSize);
-            if (widest > size.X && widest > 0) pixelSize *= size.X / widest;
+            if (widest > size.X && widest > 0) pixelSize = MathF.Max(floor, pixelSize * size.X / widest);
         }
         Face = face;
         PixelSize = pixelSize;

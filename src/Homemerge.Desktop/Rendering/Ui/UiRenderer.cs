@@ -155,7 +155,7 @@ internal sealed class UiRenderer
                     shapes.DrawImage(image, in s);
                     break;
                 case Text:
-                    glyphs.DrawText(in s);
+                    glyphs.DrawText(in s, PixelsPerUnit);
                     break;
                 case UiParticles particles when s.Particles > 0:
                     shapes.DrawParticles(particles, in s, height);

@@ -19,7 +19,7 @@ public static class BadgeBuilder
         image(stretched("Edge", go.Transform), Sprite.RingShape(4f), Color.White);
         var badge = go.AddComponent<Badge>();
         badge.type = BadgeType.Tasks;
-        badge.counterText = text(stretched("CounterText", go.Transform, 6), "0", 36, Color.White);
+        badge.counterText = text(stretched("CounterText", go.Transform, 6), "0", Readability.MinTextSize, Color.White);
         // It shows only while a task can be completed, and rocks to draw the eye to it.
         var rock = go.AddComponent<Anim>();
         rock.duration = 0.5f;

@@ -20,6 +20,12 @@ public static class BoardBuilder
     /// <summary>Distance from the top of the screen to the top of the portrait frame.</summary>
     public const float PortraitTop = 210f;
 
+    /// <summary>
+    /// The portrait board is drawn a little smaller, as the landscape one is, so that the panel
+    /// under it has room for its texts at the size a player reads.
+    /// </summary>
+    public const float PortraitScale = 0.91f;
+
     public static Vector2 gridSize(int columns, int rows) =>
         new(columns * CellSize + (columns - 1) * CellSpacing, rows * CellSize + (rows - 1) * CellSpacing);
 
@@ -27,7 +33,8 @@ public static class BoardBuilder
     public static GridLayout build(Transform parent, int columns, int rows)
     {
         var frameSize = gridSize(columns, rows) + new Vector2(2 * FrameMargin);
-        var frame = placed("BoardFrame", parent, new Vector2(0.5f, 1f), frameSize, new Vector2(0, -PortraitTop - frameSize.Y / 2));
+        var frame = placed("BoardFrame", parent, new Vector2(0.5f, 1f), frameSize, new Vector2(0, -PortraitTop - frameSize.Y * PortraitScale / 2));
+        frame.Transform.LocalScale = new System.Numerics.Vector3(PortraitScale, PortraitScale, 1);
 
         // The shadow follows the frame's own rectangle, so it stays below the board in both layouts.
         dropShadow(frame.Transform, 10, Sprite.Rounded(0.06f), Theme.WoodDark, name: "FrameShadow");

@@ -11,6 +11,9 @@ namespace Homemerge.Game.Content.Scenes;
 /// <summary>Builds the chip template: a rounded tile and the picture with its level badge; and the prototypes of the overlays a chip shows now and then.</summary>
 public static class ChipTemplateBuilder
 {
+    public const float LevelBadgeSide = 64f;
+    public const float LevelDigitSize = Readability.MinPopupTextSize;
+
     public static GameObject build(Transform parent, float size)
     {
         var root = placed("Chip", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
@@ -21,9 +24,10 @@ public static class ChipTemplateBuilder
 
         var icon = stretched("Icon", root.Transform, 14);
         chip.icon = picture(icon, "Items/Tool_1");
-        var badge = placed("LevelBadge", icon.Transform, new Vector2(1, 0), new Vector2(40, 40), new Vector2(6, -6));
+        // The digit is the size a player reads also where the landscape layout draws chips smaller (the board, popups).
+        var badge = placed("LevelBadge", icon.Transform, new Vector2(1, 0), new Vector2(LevelBadgeSide, LevelBadgeSide), new Vector2(-2, 2));
         image(badge, Sprite.CircleShape, Theme.LevelBadge);
-        chip.levelText = text(stretched("LevelText", badge.Transform), "1", 26, Color.White);
+        chip.levelText = text(stretched("LevelText", badge.Transform), "1", LevelDigitSize, Color.White);
         return root;
     }
 
@@ -35,9 +39,13 @@ public static class ChipTemplateBuilder
     public static GameObject buildParts(Transform parent, float size)
     {
         var holder = placed("ChipParts", parent, new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
-        // Drawn under the picture, so the frame never crosses the level badge in the corner.
-        var selectionIcon = stretched("SelectionIcon", holder.Transform, -2);
-        image(selectionIcon, Sprite.Outline(0.3f, 8), Theme.Selection);
+        // Drawn under the picture, so the frame never crosses the level badge in the corner. A
+        // thick dark band with a white line outside it: seen by its shape and lightness on the
+        // light tiles and cells, whatever colours the player tells apart.
+        var selectionIcon = stretched("SelectionIcon", holder.Transform, -10);
+        image(selectionIcon, Sprite.Outline(0.34f, 7), Color.White);
+        image(stretched("Band", selectionIcon.Transform, 6), Sprite.Outline(0.32f, 14), Theme.Ink);
+        image(stretched("Accent", selectionIcon.Transform, 15), Sprite.Outline(0.3f, 5), Theme.Selection);
         selectionIcon.SetActive(false);
 
         var webIcon = stretched("WebIcon", holder.Transform, 2);
@@ -59,15 +67,16 @@ public static class ChipTemplateBuilder
         checkmarkIcon.SetActive(false);
 
         // A pill in the lower left corner: a dial that empties and the time left, clear of the level badge.
-        var rechargeTimerIcon = placed("RechargeTimerIcon", holder.Transform, new Vector2(0, 0), new Vector2(98, 38), new Vector2(59, 27));
-        image(rechargeTimerIcon, Sprite.Rounded(1f), Color.FromHex("#3A2A20").WithAlpha(0.85f));
-        var dial = placed("Dial", rechargeTimerIcon.Transform, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(20, 0));
+        // Across the top of the chip, where the level badge is not, its time large enough to read.
+        var rechargeTimerIcon = placed("RechargeTimerIcon", holder.Transform, new Vector2(0.5f, 1), new Vector2(160, 58), new Vector2(0, -20));
+        image(rechargeTimerIcon, Sprite.Rounded(1f), Color.FromHex("#3A2A20").WithAlpha(0.92f));
+        var dial = placed("Dial", rechargeTimerIcon.Transform, new Vector2(0, 0.5f), new Vector2(36, 36), new Vector2(26, 0));
         image(dial, Sprite.CircleShape, Theme.TimerTag);
         var filled = image(stretched("Filled", dial.Transform), Sprite.CircleShape, Theme.Recharge);
         filled.Fill = ImageFill.Radial360;
         var time = node("TimeText", rechargeTimerIcon.Transform);
-        time.RectTransform!.Stretch(38, 2, 6, 2);
-        text(time, "", 24, Theme.Cream);
+        time.RectTransform!.Stretch(46, 2, 6, 2);
+        text(time, "", LevelDigitSize, Theme.Cream);
         rechargeTimerIcon.SetActive(false);
 
         var infoIcon = placed("InfoIcon", holder.Transform, new Vector2(0, 1), new Vector2(40, 40), new Vector2(12, -12));
@@ -96,11 +105,16 @@ public static class ChipTemplateBuilder
         return root;
     }
 
-    /// <summary>The ready effect of a source: a soft glow behind the chip with a sparkle.</summary>
+    /// <summary>
+    /// The ready effect of a source, behind the chip (which pulses): a bright band around the
+    /// tile with a dark outer edge, and a sparkle. The dark edge is what shows it on the light
+    /// board, also to a player who cannot tell yellow from the cream around it.
+    /// </summary>
     public static GameObject buildEnergyEffect(Transform parent)
     {
-        var root = stretched("EnergyPS", parent, -6);
-        image(root, Sprite.CircleShape, Theme.Glow.WithAlpha(0.55f));
+        var root = stretched("EnergyPS", parent, -14);
+        image(root, Sprite.Rounded(0.36f), Theme.TimerTag);
+        image(stretched("Band", root.Transform, 6), Sprite.Rounded(0.34f), Theme.Glow);
         var sparkle = placed("Sparkle", root.Transform, new Vector2(1, 1), new Vector2(44, 44), new Vector2(-18, -18));
         picture(sparkle, "Ui/sparkle");
         return root;

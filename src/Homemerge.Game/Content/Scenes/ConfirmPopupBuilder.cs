@@ -14,14 +14,14 @@ public static class ConfirmPopupBuilder
 
     public static Popup build(Transform parent)
     {
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(680, 440), "Sure?", titleWidth: 360);
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(720, 480), "Sure?", titleWidth: 360);
         var confirm = frame.root.AddComponent<ConfirmPopup>();
-        confirm.messageText = text(placed("MessageText", frame.body, new Vector2(0.5f, 0.5f), new Vector2(600, 90), new Vector2(0, 40)),
-            ConfirmPopup.question(0), 48, Theme.Ink);
+        confirm.messageText = text(placed("MessageText", frame.body, new Vector2(0.5f, 0.5f), new Vector2(640, 140), new Vector2(0, 50)),
+            ConfirmPopup.question(0), Readability.MinPopupTextSize, Theme.Ink);
         PopupFrameBuilder.labelledButton("NoButton", frame.body, new Vector2(0.5f, 0f), new Vector2(220, 100), new Vector2(-130, 90),
-            Theme.Close, Theme.Close, "No", 44, confirm.no);
+            Theme.Close, Theme.Close, "No", Readability.MinPopupTextSize, confirm.no);
         PopupFrameBuilder.labelledButton("YesButton", frame.body, new Vector2(0.5f, 0f), new Vector2(220, 100), new Vector2(130, 90),
-            Theme.Buy, Theme.BuyEdge, "Yes", 44, confirm.yes);
+            Theme.Buy, Theme.BuyEdge, "Yes", Readability.MinPopupTextSize, confirm.yes);
         return frame.popup;
     }
 }

@@ -16,9 +16,11 @@ public static class GamePanelsBuilder
 {
     public const float ButtonSide = 136f;
     public const float Margin = 30f;
-    public const float PanelHeight = 240f;
-    /// <summary>Height of the strip's middle above the bottom of the screen.</summary>
-    public const float StripY = 40f + PanelHeight / 2;
+    /// <summary>Tall enough for the title, two lines of description and three of help at the size a player reads.</summary>
+    public const float PanelHeight = 400f;
+    private const float PanelBottom = 40f;
+    /// <summary>Height of the strip's buttons' middle above the bottom of the screen.</summary>
+    public const float StripY = PanelBottom + 120f;
 
     private const float Gap = 14f;
     // Home and Bag on the left, Rewards on the right.
@@ -37,7 +39,7 @@ public static class GamePanelsBuilder
     public static RectTransform buildTutorialInfoPanel(Transform parent)
     {
         var panel = buildPanelFrame(parent, "TutorialInfoPanel");
-        text(stretched("EmptyText", panel.Transform, 24), "Tap an item\nto see what it is", 40, Theme.Ink.WithAlpha(0.7f), bold: false);
+        text(stretched("EmptyText", panel.Transform, 24), "Tap an item\nto see what it is", Readability.MinTextSize, Theme.InkSoft, bold: false);
         panel.SetActive(false);
         return panel.RectTransform!;
     }
@@ -45,7 +47,7 @@ public static class GamePanelsBuilder
     /// <summary>A panel in the strip; its two backgrounds fit the portrait and the landscape shape.</summary>
     private static GameObject buildPanelFrame(Transform parent, string name)
     {
-        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(PanelX, StripY));
+        var panel = placed(name, parent, new Vector2(0.5f, 0f), new Vector2(PanelWidth, PanelHeight), new Vector2(PanelX, PanelBottom + PanelHeight / 2));
         var wide = stretched("RedBg", panel.Transform);
         image(wide, Sprite.Rounded(0.3f), Theme.Panel);
         image(stretched("Edge", wide.Transform), Sprite.Outline(0.3f, 5f), Theme.PillEdge);
@@ -95,13 +97,13 @@ public static class GamePanelsBuilder
     /// <summary>A pill over the button's top right corner with its fill.</summary>
     private static void fillBadge(Transform button, FillBadge.Kind kind)
     {
-        var pill = placed("FillBadge", button, new Vector2(1f, 1f), new Vector2(kind == FillBadge.Kind.Bag ? 78 : 48, 44), new Vector2(-10, -6));
+        var pill = placed("FillBadge", button, new Vector2(1f, 1f), new Vector2(kind == FillBadge.Kind.Bag ? 112 : 64, 60), new Vector2(-10, -2));
         pill.SetActive(false);
         image(pill, Sprite.Rounded(1f), Theme.LevelBadge);
         var badge = button.GameObject.AddComponent<FillBadge>();
         badge.kind = kind;
         badge.pill = pill;
-        badge.text = text(stretched("CountText", pill.Transform, 4), "", 26, Color.White);
+        badge.text = text(stretched("CountText", pill.Transform, 4), "", Readability.MinTextSize, Color.White);
     }
 
     private static GameObject boxButton(Transform parent, string name, Vector2 anchor, Vector2 offset, string icon, string label)
@@ -110,10 +112,11 @@ public static class GamePanelsBuilder
         dropShadow(root.Transform, 8, Sprite.Rounded(0.35f), Theme.TileShadow);
         image(stretched("Bg", root.Transform), Sprite.Rounded(0.35f), Theme.Tile);
         image(stretched("Edge", root.Transform), Sprite.Outline(0.35f, 5f), Theme.PillEdge);
-        var iconObject = placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 12));
+        var iconObject = placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 18));
         picture(iconObject, icon);
-        var labelObject = placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(ButtonSide - 12, 36), new Vector2(0, 22));
-        text(labelObject, label, 26, Theme.Ink);
+        // A little wider than the tile: "Rewards" at the size a player reads.
+        var labelObject = placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(ButtonSide + 30, 52), new Vector2(0, 24));
+        text(labelObject, label, Readability.MinTextSize, Theme.Ink);
         return root;
     }
 }

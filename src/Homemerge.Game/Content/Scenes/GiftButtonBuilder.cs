@@ -44,11 +44,12 @@ public static class GiftButtonBuilder
         rock.duration = 0.35f;
         rock.anims.Add(new AnimSettings { animType = AnimType.Shake, endValue = 8f, animEase = Ease.InOutQuad });
 
-        var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(170, 44), new Vector2(0, -30));
+        var tag = placed("CountdownTag", root.Transform, new Vector2(0.5f, 0f), new Vector2(200, 64), new Vector2(0, -22));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
-        var countdown = text(stretched("TimerText", tag.Transform, 4), "", 36, Theme.Cream);
+        var countdown = text(stretched("TimerText", tag.Transform, 6), "", Readability.MinTextSize, Theme.Cream);
 
-        var claimed = text(placed("ClaimedText", root.Transform, new Vector2(0.5f, 1f), new Vector2(440, 50), new Vector2(130, 30)), "Chest added to Rewards!", 36, Color.White);
+        // Over the room, of any colour: a heavy dark outline carries it.
+        var claimed = text(placed("ClaimedText", root.Transform, new Vector2(0.5f, 1f), new Vector2(560, 70), new Vector2(230, 34)), "Chest added to Rewards!", Readability.MinTextSize, Color.White);
         claimed.Outline = Theme.Ink;
         claimed.GameObject.SetActive(false);
 

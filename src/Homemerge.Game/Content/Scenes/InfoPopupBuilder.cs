@@ -28,14 +28,14 @@ public static class InfoPopupBuilder
     {
         var rows = Math.Max(1, (cells + Columns - 1) / Columns);
         var gridHeight = rows * CellSide + (rows - 1) * CellSpacing;
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(880, 220 + gridHeight), "", titleWidth: 640);
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(880, 300 + gridHeight), "", titleWidth: 680);
 
-        var hint = text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 50), new Vector2(0, -100)),
-            "Merge two equal items to reach the next level", 32, Theme.InkSoft, bold: false);
+        var hint = text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(780, 130), new Vector2(0, -130)),
+            "Merge two equal items to reach the next level", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
         var drops = buildDropsRow(frame.body);
 
         var group = placed("Cells", frame.body, new Vector2(0.5f, 0.5f),
-            new Vector2(Columns * CellSide + (Columns - 1) * CellSpacing, gridHeight), new Vector2(0, -40));
+            new Vector2(Columns * CellSide + (Columns - 1) * CellSpacing, gridHeight), new Vector2(0, -80));
         var grid = group.AddComponent<GridLayout>();
         grid.CellSize = new Vector2(CellSide, CellSide);
         grid.Spacing = new Vector2(CellSpacing, CellSpacing);
@@ -53,10 +53,10 @@ public static class InfoPopupBuilder
     /// <summary>In the hint's place for a source: "Drops" and a picture of each item it can give.</summary>
     private static GameObject buildDropsRow(Transform body)
     {
-        var row = placed("DropsRow", body, new Vector2(0.5f, 1f), new Vector2(760, 64), new Vector2(0, -100));
-        text(placed("Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(130, 56), new Vector2(65, 0)), "Drops", 32, Theme.InkSoft, TextAlign.Left, bold: false);
+        var row = placed("DropsRow", body, new Vector2(0.5f, 1f), new Vector2(780, 80), new Vector2(0, -130));
+        text(placed("Label", row.Transform, new Vector2(0f, 0.5f), new Vector2(170, 72), new Vector2(85, 0)), "Drops", Readability.MinPopupTextSize, Theme.InkSoft, TextAlign.Left, bold: false);
         for (var i = 0; i < InfoPopup.MaxDropsShown; i++)
-            picture(placed("Drop", row.Transform, new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(160 + i * 72, 0)), "Items/Tool_1");
+            picture(placed("Drop", row.Transform, new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(214 + i * 74, 0)), "Items/Tool_1");
         row.SetActive(false);
         return row;
     }
@@ -66,17 +66,19 @@ public static class InfoPopupBuilder
         var cell = placed("Cell", group, new Vector2(0.5f, 0.5f), new Vector2(CellSide, CellSide), Vector2.Zero);
 
         var active = stretched("Active", cell.Transform);
-        var current = stretched("Current", active.Transform, -8);
-        image(current, Sprite.Outline(0.32f, 8f), Theme.Selection);
+        // The level the player holds: a dark band with a white line, as the board marks a selection.
+        var current = stretched("Current", active.Transform, -12);
+        image(current, Sprite.Outline(0.34f, 6f), Color.White);
+        image(stretched("Band", current.Transform, 5), Sprite.Outline(0.32f, 11f), Theme.Ink);
         current.SetActive(false);
         dropShadow(active.Transform, 6, Sprite.Rounded(0.3f), Theme.TileShadow);
         image(stretched("Tile", active.Transform), Sprite.Rounded(0.3f), Theme.Tile);
         image(stretched("Edge", active.Transform), Sprite.Outline(0.3f, 4f), Theme.PillEdge);
         picture(stretched("Icon", active.Transform, 24), "Items/Tool_1");
-        var badge = placed("Badge", active.Transform, new Vector2(1f, 0f), new Vector2(52, 52), new Vector2(-22, 22));
+        var badge = placed("Badge", active.Transform, new Vector2(1f, 0f), new Vector2(68, 68), new Vector2(-26, 26));
         image(badge, Sprite.CircleShape, Theme.LevelBadge);
         // Found by path as a child of "Active", so it sits beside the badge, over it.
-        text(placed("LevelText", active.Transform, new Vector2(1f, 0f), new Vector2(52, 52), new Vector2(-22, 22)), "1", 32, Color.White);
+        text(placed("LevelText", active.Transform, new Vector2(1f, 0f), new Vector2(68, 68), new Vector2(-26, 26)), "1", Readability.MinPopupTextSize, Color.White);
 
         var inactive = stretched("Inactive", cell.Transform);
         image(inactive, Sprite.Rounded(0.3f), Theme.Locked);

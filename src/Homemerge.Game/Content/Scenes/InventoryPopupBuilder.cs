@@ -22,7 +22,7 @@ public static class InventoryPopupBuilder
     /// <summary>Rows the shelf behind the slots is made for; more rows reach past it.</summary>
     public const int ShelfRows = 3;
 
-    private static readonly Vector2 BodySize = new(880, 820);
+    private static readonly Vector2 BodySize = new(880, 1000);
     // The middle of the shelf, from the body's middle: the grid grows from there both ways.
     private static readonly Vector2 ShelfCentre = new(0, -10);
 
@@ -46,10 +46,10 @@ public static class InventoryPopupBuilder
         var frame = PopupFrameBuilder.build(parent, Name, BodySize, "Inventory");
         var body = frame.body;
 
-        text(placed("HintText", body, new Vector2(0.5f, 1f), new Vector2(760, 50), new Vector2(0, -100)),
-            "Drop items on the bag to keep them here", 32, Theme.InkSoft, bold: false);
-        text(placed("TapHintText", body, new Vector2(0.5f, 0f), new Vector2(760, 46), new Vector2(0, 52)),
-            "Tap an item to put it back on the board", 30, Theme.InkSoft, bold: false);
+        text(placed("HintText", body, new Vector2(0.5f, 1f), new Vector2(800, 132), new Vector2(0, -134)),
+            "Drop items on the bag to keep them here", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
+        text(placed("TapHintText", body, new Vector2(0.5f, 0f), new Vector2(800, 132), new Vector2(0, 96)),
+            "Tap an item to put it back on the board", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
 
         var gridWidth = Columns * SlotSize + (Columns - 1) * SlotSpacing;
         var shelf = placed("Shelf", body, new Vector2(0.5f, 0.5f),
@@ -77,14 +77,14 @@ public static class InventoryPopupBuilder
         var cell = placed("NewCell", body, new Vector2(0.5f, 0.5f), new Vector2(SlotSize, SlotSize), Vector2.Zero);
         dropShadow(cell.Transform, 6, Sprite.Rounded(0.25f), Theme.BuyEdge);
         image(stretched("Face", cell.Transform), Sprite.Rounded(0.25f), Theme.Buy, raycast: true);
-        var plus = text(placed("PlusText", cell.Transform, new Vector2(0.5f, 1f), new Vector2(100, 80), new Vector2(0, -48)), "+", 76, Color.White);
+        var plus = text(placed("PlusText", cell.Transform, new Vector2(0.5f, 1f), new Vector2(100, 66), new Vector2(0, -36)), "+", 66, Color.White);
         plus.Outline = Theme.BuyEdge;
-        var tag = placed("PriceTag", cell.Transform, new Vector2(0.5f, 0f), new Vector2(116, 44), new Vector2(0, 32));
+        var tag = placed("PriceTag", cell.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSize - 4, 68), new Vector2(0, 38));
         image(tag, Sprite.Rounded(1f), Theme.BuyEdge);
-        picture(placed("CoinIcon", tag.Transform, new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(24, 0)), "Ui/coin");
+        picture(placed("CoinIcon", tag.Transform, new Vector2(0f, 0.5f), new Vector2(38, 38), new Vector2(24, 0)), "Ui/coin");
         var priceObject = node("PriceText", tag.Transform);
-        priceObject.RectTransform!.Stretch(44, 2, 10, 2);
-        price = text(priceObject, "", 30, Color.White);
+        priceObject.RectTransform!.Stretch(44, 2, 6, 2);
+        price = text(priceObject, "", Readability.MinPopupTextSize, Color.White);
         cell.AddComponent<Button>();
         return cell;
     }

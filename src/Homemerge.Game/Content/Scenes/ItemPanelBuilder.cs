@@ -23,7 +23,7 @@ public static class ItemPanelBuilder
     public static readonly Vector2 PortraitSize = new(GamePanelsBuilder.PanelWidth, GamePanelsBuilder.PanelHeight);
 
     /// <summary>The shape the landscape layout gives the panel (see <c>UIController</c>).</summary>
-    public static readonly Vector2 LandscapeSize = new(358, 531);
+    public static readonly Vector2 LandscapeSize = new(358, 800);
 
     public static readonly Vector2 ActionSize = new(230, 92);
 
@@ -36,31 +36,32 @@ public static class ItemPanelBuilder
 
     // Portrait boxes hang from the panel's right edge as well as its left, so they follow its width.
     private static readonly float W = GamePanelsBuilder.PanelWidth;
-    private static readonly Box TitlePortrait = new(30, 178, W - 92, 226);
-    private static readonly Box TitleLandscape = new(24, 420, 276, 513);
-    private static readonly Box InfoPortrait = new(W - 76, 170, W - 20, 226);
-    private static readonly Box InfoLandscape = new(286, 457, 342, 513);
-    private static readonly Box DescPortrait = new(30, 141, W - 84, 177);
-    private static readonly Box DescLandscape = new(24, 340, 334, 412);
-    // Beside the action button in the strip, above it in the column.
-    private static readonly Box HelpPortrait = new(30, 18, W - 262, 118);
-    private static readonly Box HelpLandscape = new(24, 160, 334, 332);
-    private static readonly Box ActionPortrait = new(W - 250, 24, W - 20, 24 + 92);
-    private static readonly Box ActionLandscape = new(64, 36, 64 + 230, 36 + 92);
+    // Portrait: the title over two lines of description and three of help, the action button
+    // under them on the right. Landscape: the same down the column, the title over two lines.
+    private static readonly Box TitlePortrait = new(26, 338, W - 86, 392);
+    private static readonly Box TitleLandscape = new(24, 676, 282, 782);
+    private static readonly Box InfoPortrait = new(W - 76, 337, W - 20, 393);
+    private static readonly Box InfoLandscape = new(290, 716, 342, 768);
+    private static readonly Box DescPortrait = new(26, 236, W - 20, 336);
+    private static readonly Box DescLandscape = new(24, 462, 340, 670);
+    private static readonly Box HelpPortrait = new(26, 84, W - 20, 234);
+    private static readonly Box HelpLandscape = new(24, 150, 340, 456);
+    private static readonly Box ActionPortrait = new(W - 250, 10, W - 20, 80);
+    private static readonly Box ActionLandscape = new(64, 30, 64 + 230, 30 + 92);
 
     public static void build(Transform panel, GameUI ui)
     {
         var title = node("TitleText", panel);
         fit(title, TitlePortrait, TitleLandscape);
-        ui.itemTitleText = text(title, "", 44, Theme.Ink, TextAlign.Left);
+        ui.itemTitleText = text(title, "", Readability.MinTextSize, Theme.Ink, TextAlign.Left);
 
         var desc = node("DescText", panel);
         fit(desc, DescPortrait, DescLandscape);
-        ui.itemDescText = text(desc, GameUI.EmptyDescription, 30, Theme.InkSoft, TextAlign.Left, bold: false);
+        ui.itemDescText = text(desc, GameUI.EmptyDescription, Readability.MinTextSize, Theme.InkSoft, TextAlign.Left, bold: false);
 
         var help = node("HelpText", panel);
         fit(help, HelpPortrait, HelpLandscape);
-        ui.itemHelpText = text(help, "", 25, Theme.Ink, TextAlign.Left, bold: false);
+        ui.itemHelpText = text(help, "", Readability.MinTextSize, Theme.Ink, TextAlign.Left, bold: false);
 
         var info = node("InfoButton", panel);
         fit(info, InfoPortrait, InfoLandscape);
@@ -97,10 +98,11 @@ public static class ItemPanelBuilder
     {
         var root = PopupFrameBuilder.raisedButton(name, panel, new Vector2(0.5f, 0.5f), ActionSize, Vector2.Zero, face, edge, onClick);
         fit(root, ActionPortrait, ActionLandscape);
-        var caption = text(placed("LabelText", root.Transform, new Vector2(0f, 0.5f), new Vector2(92, 60), new Vector2(58, 2)), label, 34, Color.White);
+        // Label, icon and price side by side: 98 + 46 + 62 across the 230 of the face.
+        var caption = text(placed("LabelText", root.Transform, new Vector2(0f, 0.5f), new Vector2(98, 60), new Vector2(59, 2)), label, Readability.MinTextSize, Color.White);
         caption.Outline = edge;
-        picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(54, 54), new Vector2(18, 2)), icon);
-        price = text(placed("PriceText", root.Transform, new Vector2(1f, 0.5f), new Vector2(64, 60), new Vector2(-42, 2)), "", 40, Color.White);
+        picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(46, 46), new Vector2(19, 2)), icon);
+        price = text(placed("PriceText", root.Transform, new Vector2(1f, 0.5f), new Vector2(62, 60), new Vector2(-39, 2)), "", Readability.MinTextSize, Color.White);
         price.Outline = edge;
         return root.GetComponent<Button>()!;
     }
@@ -108,12 +110,12 @@ public static class ItemPanelBuilder
     private static Text buildCountdownTag(Transform bubbleButton)
     {
         // Across the button's top edge, under the description.
-        var tag = placed("CountdownTag", bubbleButton, new Vector2(0.5f, 1f), new Vector2(140, 40), new Vector2(0, 4));
+        var tag = placed("CountdownTag", bubbleButton, new Vector2(0.5f, 1f), new Vector2(190, 58), new Vector2(0, 10));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
-        picture(placed("Hourglass", tag.Transform, new Vector2(0f, 0.5f), new Vector2(34, 34), new Vector2(26, 0)), "Ui/hourglass");
+        picture(placed("Hourglass", tag.Transform, new Vector2(0f, 0.5f), new Vector2(40, 40), new Vector2(30, 0)), "Ui/hourglass");
         var seconds = node("SecondsText", tag.Transform);
-        seconds.RectTransform!.Stretch(44, 2, 12, 2);
-        return text(seconds, "", 28, Theme.Cream);
+        seconds.RectTransform!.Stretch(52, 2, 12, 2);
+        return text(seconds, "", Readability.MinTextSize, Theme.Cream);
     }
 
     /// <summary>

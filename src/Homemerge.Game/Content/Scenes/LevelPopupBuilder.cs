@@ -18,7 +18,8 @@ public static class LevelPopupBuilder
     public const string Name = UIController.LevelPopup;
     public const int Slots = 4;
     private const float SlotSide = 170f;
-    private const float SlotGap = 26f;
+    // Room between the slots for a reward's name at the size a player reads.
+    private const float SlotGap = 58f;
 
     public static Popup build(Transform parent, GameObject chipTemplate)
     {
@@ -28,11 +29,11 @@ public static class LevelPopupBuilder
 
         var bar = placed("ExpProgress", frame.body, new Vector2(0.5f, 1f), new Vector2(560, 110), new Vector2(0, -170));
         popup.expProgress = HeaderBuilder.buildExp(bar, flyTarget: false);
-        popup.hintText = text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(800, 50), new Vector2(0, -262)),
-            "", 34, Theme.InkSoft, bold: false);
+        popup.hintText = text(placed("HintText", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 72), new Vector2(0, -266)),
+            "", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
 
-        text(placed("RewardsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(800, 56), new Vector2(0, -352)),
-            "Level-up rewards", 42, Theme.Ink);
+        text(placed("RewardsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 72), new Vector2(0, -350)),
+            "Level-up rewards", Readability.MinPopupTextSize, Theme.Ink);
         popup.rewardsGroup = buildSlots(frame.body, chipTemplate, popup);
 
         // Behind the button, lit while a level is ready to take.
@@ -46,7 +47,7 @@ public static class LevelPopupBuilder
         ready.SetActive(false);
         popup.readyGlow = ready;
         var levelUp = PopupFrameBuilder.labelledButton("LevelUpButton", frame.body, new Vector2(0.5f, 0f), new Vector2(420, 124), new Vector2(0, 110),
-            Theme.Buy, Theme.BuyEdge, "Level up!", 56, popup.levelUpClick);
+            Theme.Buy, Theme.BuyEdge, "Level up!", Readability.MinPopupTextSize, popup.levelUpClick);
         popup.levelUpButton = levelUp.GetComponent<Button>();
         return frame.popup;
     }
@@ -78,7 +79,7 @@ public static class LevelPopupBuilder
             chip.RectTransform!.Place(new Vector2(0.5f, 0.5f), templateSize, popup.chipOffset);
             foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             chip.Transform.LocalScale = new Vector3(popup.chipScale, popup.chipScale, 1);
-            var title = text(placed("TitleText", slot.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSide + SlotGap, 44), new Vector2(0, 10)), "", 28, Theme.Ink);
+            var title = text(placed("TitleText", slot.Transform, new Vector2(0.5f, 0f), new Vector2(SlotSide + SlotGap, 128), new Vector2(0, -36)), "", Readability.MinPopupTextSize, Theme.Ink);
             title.Outline = Theme.Cream;
         }
         return group.Transform;

@@ -57,6 +57,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         // Reads its keys only with the developer aids on.
         controllers.AddComponent<DevTools.DevKeys>();
         if (Engine.Diagnostics.Trace.IsOn(LayoutTrace.Topic)) controllers.AddComponent<LayoutTrace>();
+        if (Engine.Diagnostics.Trace.IsOn(TextTrace.Topic)) controllers.AddComponent<TextTrace>();
 
         // The interface camera draws the canvases; the room camera, switched on with the room
         // screen, draws the room with the interface stacked over it.

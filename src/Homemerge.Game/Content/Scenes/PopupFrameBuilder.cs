@@ -39,7 +39,7 @@ public static class PopupFrameBuilder
 
         var ribbon = placed("Title", body.Transform, new Vector2(0.5f, 1f), new Vector2(titleWidth, 104), Vector2.Zero);
         image(ribbon, Sprite.Rounded(1f), Theme.Title);
-        var titleText = text(stretched("TitleText", ribbon.Transform, 10), title, 56, Color.White);
+        var titleText = text(stretched("TitleText", ribbon.Transform, 10), title, Readability.MinPopupTextSize, Color.White);
         titleText.Outline = Theme.LevelBadge;
 
         closeButton(body.Transform, popup);
@@ -58,7 +58,7 @@ public static class PopupFrameBuilder
     {
         var close = placed(CloseButtonName, body, new Vector2(1f, 1f), new Vector2(88, 88), new Vector2(-14, -14));
         image(close, Sprite.CircleShape, Theme.Close);
-        var cross = text(stretched("CrossText", close.Transform, 8), "X", 48, Color.White);
+        var cross = text(stretched("CrossText", close.Transform, 8), "X", Readability.MinPopupTextSize, Color.White);
         cross.Outline = Theme.Close;
         button(close, popup.closeByPlayer);
         close.AddComponent<Audio.ButtonClickSound>();

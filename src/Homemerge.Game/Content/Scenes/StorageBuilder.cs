@@ -35,6 +35,8 @@ public static class StorageBuilder
         chip.item = placeholder!;
         chip.Transform.LocalPosition = new Vector3(ChipOffset, 0);
         chip.Transform.LocalScale = new Vector3(ChipScale, ChipScale, 1);
+        // Drawn this small, the level digit could not be read; each level has its own picture.
+        chip.Transform.Find("Icon/LevelBadge")?.GameObject.SetActive(false);
         chip.GameObject.SetActive(false);
         // The glow lights the button's face from behind its picture and label.
         shine.Transform.SiblingIndex = storage.Find("Edge")!.SiblingIndex + 1;

@@ -35,17 +35,20 @@ public static class TaskCellBuilder
             foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             var scale = side * 0.92f / templateSize.X;
             chip.Transform.LocalScale = new Vector3(scale, scale, 1);
+            // Drawn this small, the level digit could not be read; each level has its own picture.
+            chip.Transform.Find("Icon/LevelBadge")?.GameObject.SetActive(false);
             if (counterBgName != null)
             {
-                var pill = new Vector2(side * 0.78f, MathF.Max(34, side * 0.28f));
+                // Wide and high enough for "10/10" at the size a player reads in a popup.
+                var pill = new Vector2(MathF.Max(side * 0.9f, 130), Readability.MinPopupTextSize + 10);
                 var bg = placed(counterBgName, cell.Transform, new Vector2(0.5f, 0f), pill, new Vector2(0, -pill.Y * 0.35f));
                 image(bg, Sprite.Rounded(1f), Theme.LevelBadge);
-                text(placed("CountText", cell.Transform, new Vector2(0.5f, 0f), pill, new Vector2(0, -pill.Y * 0.35f)), "0/1", pill.Y * 0.72f, Color.White);
+                text(placed("CountText", cell.Transform, new Vector2(0.5f, 0f), pill, new Vector2(0, -pill.Y * 0.35f)), "0/1", Readability.MinPopupTextSize, Color.White);
             }
             else
             {
-                var tag = new Vector2(side * 0.6f, side * 0.4f);
-                var count = text(placed("CountText", cell.Transform, new Vector2(1f, 1f), tag, new Vector2(-tag.X * 0.3f, -tag.Y * 0.3f)), "x2", tag.Y * 0.8f, Color.White);
+                var tag = new Vector2(90, Readability.MinPopupTextSize + 6);
+                var count = text(placed("CountText", cell.Transform, new Vector2(1f, 1f), tag, new Vector2(-tag.X * 0.3f, -tag.Y * 0.3f)), "x2", Readability.MinPopupTextSize, Color.White);
                 count.Outline = Theme.LevelBadge;
                 count.GameObject.SetActive(false);
             }

@@ -15,16 +15,16 @@ public static class TaskPopupBuilder
 
     public static Popup build(Transform parent, GameObject chipTemplate)
     {
-        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(860, 1000), "", titleWidth: 700);
+        var frame = PopupFrameBuilder.build(parent, Name, new Vector2(880, 1000), "", titleWidth: 720);
         var popup = frame.root.AddComponent<TaskPopup>();
         popup.titleText = PopupFrameBuilder.titleText(frame);
-        popup.descText = text(placed("DescText", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 70), new Vector2(0, -120)), "", 40, Theme.Ink, bold: false);
-        text(placed("NeedsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 44), new Vector2(0, -200)), "You need", 32, Theme.InkSoft, bold: false);
-        popup.itemsTr = TaskCellBuilder.buildStrip("Items", frame.body, new Vector2(0.5f, 1f), new Vector2(0, -330), 3, 170, chipTemplate, "CountBg");
-        text(placed("RewardsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(760, 44), new Vector2(0, -485)), "Rewards", 32, Theme.InkSoft, bold: false);
-        popup.rewardsTr = TaskCellBuilder.buildStrip(TaskCells.RewardsName, frame.body, new Vector2(0.5f, 1f), new Vector2(0, -590), 4, 110, chipTemplate, null);
-        var complete = PopupFrameBuilder.labelledButton("CompleteButton", frame.body, new Vector2(0.5f, 0f), new Vector2(360, 120), new Vector2(0, 110),
-            Theme.Buy, Theme.BuyEdge, "Complete", 48, popup.completeClick);
+        popup.descText = text(placed("DescText", frame.body, new Vector2(0.5f, 1f), new Vector2(800, 128), new Vector2(0, -128)), "", Readability.MinPopupTextSize, Theme.Ink, bold: false);
+        text(placed("NeedsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(780, 66), new Vector2(0, -228)), "You need", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
+        popup.itemsTr = TaskCellBuilder.buildStrip("Items", frame.body, new Vector2(0.5f, 1f), new Vector2(0, -354), 3, 160, chipTemplate, "CountBg");
+        text(placed("RewardsLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(780, 66), new Vector2(0, -530)), "Rewards", Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
+        popup.rewardsTr = TaskCellBuilder.buildStrip(TaskCells.RewardsName, frame.body, new Vector2(0.5f, 1f), new Vector2(0, -640), 4, 120, chipTemplate, null);
+        var complete = PopupFrameBuilder.labelledButton("CompleteButton", frame.body, new Vector2(0.5f, 0f), new Vector2(380, 120), new Vector2(0, 96),
+            Theme.Buy, Theme.BuyEdge, "Complete", Readability.MinPopupTextSize, popup.completeClick);
         popup.completeButton = complete.GetComponent<Button>();
         return frame.popup;
     }

@@ -45,16 +45,16 @@ public static class TasksPopupBuilder
         image(indicator, Sprite.Outline(0.16f, 9f), Theme.Buy);
         indicator.SetActive(false);
 
-        text(placed("TitleText", row.Transform, new Vector2(0f, 1f), new Vector2(560, 56), new Vector2(30, -40), new Vector2(0f, 0.5f)), "", 38, Theme.Ink, TextAlign.Left);
-        TaskCellBuilder.buildStrip("Items", row.Transform, new Vector2(0f, 0.5f), new Vector2(30 + 214, -20), RequirementCells, 130, chipTemplate, "CounterBg");
-        text(placed("RewardsLabel", row.Transform, new Vector2(1f, 1f), new Vector2(300, 40), new Vector2(-30, -40), new Vector2(1f, 0.5f)), "Rewards", 28, Theme.InkSoft, TextAlign.Right, bold: false);
-        TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 160, -120), RewardCells, 76, chipTemplate, null);
+        text(placed("TitleText", row.Transform, new Vector2(0f, 1f), new Vector2(540, 72), new Vector2(30, -46), new Vector2(0f, 0.5f)), "", Readability.MinPopupTextSize, Theme.Ink, TextAlign.Left);
+        TaskCellBuilder.buildStrip("Items", row.Transform, new Vector2(0f, 0.5f), new Vector2(30 + 199, -14), RequirementCells, 120, chipTemplate, "CounterBg");
+        text(placed("RewardsLabel", row.Transform, new Vector2(1f, 1f), new Vector2(280, 72), new Vector2(-30, -46), new Vector2(1f, 0.5f)), "Rewards", Readability.MinPopupTextSize, Theme.InkSoft, TextAlign.Right, bold: false);
+        TaskCellBuilder.buildStrip(TaskCells.RewardsName, row.Transform, new Vector2(1f, 1f), new Vector2(-30 - 201, -136), RewardCells, 90, chipTemplate, null);
 
         // The way to the furniture: the room screen with the pointer on its bubble.
-        var go = PopupFrameBuilder.labelledButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 84), new Vector2(-30 - 75 - 190, 62),
-            Theme.SpeedUp, Theme.SpeedUpEdge, "Go", 36, () => { });
-        var complete = PopupFrameBuilder.labelledButton("CompleteButton", row.Transform, new Vector2(1f, 0f), new Vector2(170, 84), new Vector2(-30 - 85, 62),
-            Theme.Buy, Theme.BuyEdge, "Done!", 36, () => { });
+        var go = PopupFrameBuilder.labelledButton("GoButton", row.Transform, new Vector2(1f, 0f), new Vector2(150, 88), new Vector2(-30 - 75 - 190, 60),
+            Theme.SpeedUp, Theme.SpeedUpEdge, "Go", Readability.MinPopupTextSize, () => { });
+        var complete = PopupFrameBuilder.labelledButton("CompleteButton", row.Transform, new Vector2(1f, 0f), new Vector2(170, 88), new Vector2(-30 - 85, 60),
+            Theme.Buy, Theme.BuyEdge, "Done!", Readability.MinPopupTextSize, () => { });
 
         // Bound to the row each is in, also in rows copied from this one.
         row.AddComponent<TaskRowActions>().bind(popup, go.GetComponent<Button>()!, complete.GetComponent<Button>()!);

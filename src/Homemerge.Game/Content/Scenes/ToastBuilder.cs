@@ -13,7 +13,7 @@ public static class ToastBuilder
     /// <summary>Above the popups (a failed purchase in a popup is told too), below chips flying to a counter.</summary>
     public const int SortingOrder = MainSceneBuilder.PopupsSortingOrder + 5;
 
-    public static readonly Vector2 Size = new(760, 96);
+    public static readonly Vector2 Size = new(860, 100);
 
     public static Toast build(Transform canvas)
     {
@@ -25,7 +25,7 @@ public static class ToastBuilder
         var pill = placed("Pill", root.Transform, new Vector2(0.5f, 1f), Size, new Vector2(0, -300));
         toast.pill = pill;
         toast.background = image(pill, Sprite.Rounded(1f), Theme.TimerTag.WithAlpha(0.92f));
-        toast.messageText = text(stretched("MessageText", pill.Transform, 12), "", 36, Theme.Cream);
+        toast.messageText = text(stretched("MessageText", pill.Transform, 12), "", Readability.MinTextSize, Theme.Cream);
         pill.SetActive(false);
         return toast;
     }

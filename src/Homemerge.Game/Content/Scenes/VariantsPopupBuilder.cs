@@ -27,26 +27,26 @@ public static class VariantsPopupBuilder
         image(backdrop, null, Color.Clear, raycast: true);
         button(backdrop, popup.closeByPlayer);
         // The slide ends with the body's anchored y at 0: its bottom edge on the screen's, the panel a little above.
-        var slide = placed("Slide", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 600), Vector2.Zero, new Vector2(0.5f, 0f));
+        var slide = placed("Slide", root.Transform, new Vector2(0.5f, 0f), new Vector2(980, 700), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = slide.RectTransform;
-        var body = placed("Body", slide.Transform, new Vector2(0.5f, 0f), new Vector2(980, 520), new Vector2(0, 300));
+        var body = placed("Body", slide.Transform, new Vector2(0.5f, 0f), new Vector2(980, 640), new Vector2(0, 360));
         image(stretched("Bg", body.Transform), Sprite.Rounded(0.14f), Theme.Cream, raycast: true);
         image(stretched("Edge", body.Transform), Sprite.Outline(0.14f, 6f), Theme.PillEdge);
         var variants = root.AddComponent<VariantsPopup>();
         // The piece's name on top, what to do with it under it.
-        variants.titleText = text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(760, 56), new Vector2(0, -44)), "", 44, Theme.Ink);
-        text(placed("SubtitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(700, 36), new Vector2(0, -96)), VariantsPopup.PickAStyle, 30, Theme.Ink);
+        variants.titleText = text(placed("TitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(780, 72), new Vector2(0, -52)), "", Readability.MinPopupTextSize, Theme.Ink);
+        text(placed("SubtitleText", body.Transform, new Vector2(0.5f, 1f), new Vector2(780, 72), new Vector2(0, -124)), VariantsPopup.PickAStyle, Readability.MinPopupTextSize, Theme.InkSoft, bold: false);
 
         var gap = 40f;
         var width = Cells * CellSide + (Cells - 1) * gap;
-        var group = placed("Variants", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, CellSide), new Vector2(0, 10));
+        var group = placed("Variants", body.Transform, new Vector2(0.5f, 0.5f), new Vector2(width, CellSide), new Vector2(0, -10));
         for (var i = 0; i < Cells; i++)
         {
             var cell = placed("Cell", group.Transform, new Vector2(0f, 0.5f), new Vector2(CellSide, CellSide), new Vector2(i * (CellSide + gap) + CellSide / 2, 0));
             image(cell, Sprite.Rounded(0.2f), Theme.Tile);
             image(stretched("Edge", cell.Transform), Sprite.Outline(0.2f, 5f), Theme.PillEdge);
             image(placed("Swatch", cell.Transform, new Vector2(0.5f, 0.5f), new Vector2(120, 120), new Vector2(0, 20)), Sprite.CircleShape, Color.White);
-            text(placed("NameText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(CellSide - 16, 44), new Vector2(0, 34)), "", 28, Theme.Ink);
+            text(placed("NameText", cell.Transform, new Vector2(0.5f, 0f), new Vector2(CellSide - 12, 72), new Vector2(0, 40)), "", Readability.MinPopupTextSize, Theme.Ink);
             var check = placed("CheckmarkIcon", cell.Transform, new Vector2(1f, 1f), new Vector2(64, 64), new Vector2(-10, -10));
             picture(check, "Ui/checkmark");
             check.SetActive(false);
@@ -56,7 +56,7 @@ public static class VariantsPopupBuilder
         variants.group = group.Transform;
 
         PopupFrameBuilder.labelledButton("SelectButton", body.Transform, new Vector2(0.5f, 0f), new Vector2(300, 100), new Vector2(0, 70),
-            Theme.Buy, Theme.BuyEdge, "Select", 44, variants.selectClick);
+            Theme.Buy, Theme.BuyEdge, "Select", Readability.MinPopupTextSize, variants.selectClick);
         PopupFrameBuilder.closeButton(body.Transform, popup);
         root.SetActive(false);
         return popup;

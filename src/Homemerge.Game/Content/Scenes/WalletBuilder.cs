@@ -19,7 +19,8 @@ public static class WalletBuilder
 {
     public const float PillWidth = 230f;
     public const float PillHeight = 76f;
-    private const float Gap = 24f;
+    // Each icon reaches past its pill's left end: the gap keeps it off the pill before.
+    private const float Gap = 40f;
     private const float CaptionHeight = 44f;
 
     /// <summary>Each account's type, picture and name.</summary>
