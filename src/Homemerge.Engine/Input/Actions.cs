@@ -12,12 +12,16 @@ namespace Homemerge.Engine.Input;
 public static class Actions
 {
     public const float StickDeadZone = 0.35f;
+    /// <summary>A tilted stick counts until it comes back under this, so a stick resting near the dead zone does not flicker.</summary>
+    public const float StickReleaseZone = 0.25f;
     public const double RepeatDelaySeconds = 0.35;
     public const double RepeatEverySeconds = 0.11;
 
     private static readonly GameAction[] directions = { GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
     private static readonly HashSet<GameAction> fired = new();
     private static readonly Dictionary<GameAction, double> heldFor = new();
+    private static GameAction? stickHeld;
+    private static bool enabled = true;
 
     private static readonly (PadButton Button, GameAction Action)[] padMap =
     {
@@ -36,9 +40,11 @@ public static class Actions
     {
         fired.Clear();
         heldFor.Clear();
+        stickHeld = null;
         Bindings = new KeyBindings();
         LastDevice = InputDevice.Pointer;
-        Enabled = true;
+        enabled = true;
+        DeviceChanged = null;
     });
 
     public static KeyBindings Bindings { get; set; } = new();
@@ -46,13 +52,25 @@ public static class Actions
     /// <summary>The device of the last press, for prompts that name a key or a button.</summary>
     public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
-    /// <summary>Off while a key is being rebound, so the key pressed does not also act.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Off while a key is being rebound, so the key pressed does not also act. Turned back on,
+    /// it stays quiet for the rest of the frame: the key just taken must not act on what
+    /// updates after the one that took it.
+    /// </summary>
+    public static bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value && !enabled) fired.Clear();
+            enabled = value;
+        }
+    }
 
     /// <summary>Raised when the device of the last press changes.</summary>
     public static event Action<InputDevice>? DeviceChanged;
 
-    public static bool WentDown(GameAction action) => Enabled && fired.Contains(action);
+    public static bool WentDown(GameAction action) => enabled && fired.Contains(action);
 
     /// <summary>A pointer press: prompts go back to naming taps.</summary>
     public static void NotePointer() => use(InputDevice.Pointer);
@@ -81,8 +99,10 @@ public static class Actions
 
     private static void repeatDirections(double dt)
     {
-        var stick = Gamepad.Connected ? stickDirection(Gamepad.Stick) : null;
-        if (stick != null) use(InputDevice.Gamepad);
+        var stick = Gamepad.Connected ? StickDirection(Gamepad.Stick, stickHeld) : null;
+        // A tilt names the pad once, not every frame it is held, so a key pressed meanwhile still counts.
+        if (stick != null && stick != stickHeld) use(InputDevice.Gamepad);
+        stickHeld = stick;
         foreach (var action in directions)
         {
             var held = stick == action || isHeldByKey(action) || Gamepad.IsHeld(padOf(action));
@@ -107,12 +127,18 @@ public static class Actions
         }
     }
 
-    /// <summary>The stick's direction past the dead zone, by its larger axis; none inside it.</summary>
-    public static GameAction? stickDirection(Vector2 stick)
+    /// <summary>
+    /// The stick's direction by its larger axis: past <see cref="StickDeadZone"/> to start, and
+    /// down to <see cref="StickReleaseZone"/> for the direction already <paramref name="held"/>.
+    /// </summary>
+    public static GameAction? StickDirection(Vector2 stick, GameAction? held = null)
     {
-        if (stick.Length() < StickDeadZone) return null;
-        if (MathF.Abs(stick.X) >= MathF.Abs(stick.Y)) return stick.X < 0 ? GameAction.Left : GameAction.Right;
-        return stick.Y < 0 ? GameAction.Up : GameAction.Down;
+        var length = stick.Length();
+        if (!(length >= StickReleaseZone)) return null;
+        GameAction dominant = MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? stick.X < 0 ? GameAction.Left : GameAction.Right
+            : stick.Y < 0 ? GameAction.Up : GameAction.Down;
+        return length >= StickDeadZone || dominant == held ? dominant : null;
     }
 
     private static bool isHeldByKey(GameAction action)

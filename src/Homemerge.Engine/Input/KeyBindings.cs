@@ -1,13 +1,13 @@
-using System.Globalization;
 using System.Text;
 
 namespace Homemerge.Engine.Input;
 
 /// <summary>
 /// Which keys ask for which action. Each key serves one action at most, so rebinding a key
-/// takes it away from the action that had it. Saved as text ("Up=Up,W;Down=Down"), read back
-/// leniently: an unknown action or key is skipped, and an action left with no key gets its
-/// defaults back so the game can always be played from the keyboard.
+/// takes it away from the action that had it. Every action but <see cref="GameAction.Previous"/>
+/// (Shift+Tab) keeps at least one key, so the game can always be played from the keyboard.
+/// Saved as text ("Up=Up,W;Down=Down"), read back leniently: an unknown action or key is
+/// skipped, and an action left with no key gets its defaults back.
 /// </summary>
 public sealed class KeyBindings
 {
@@ -26,6 +26,10 @@ public sealed class KeyBindings
         [GameAction.Board] = new[] { Key.B },
     };
 
+    // Names only: Enum.TryParse would also take "3" or "Up, Down" from a hand-edited save.
+    private static readonly Dictionary<string, GameAction> actionNames = Enum.GetValues<GameAction>().ToDictionary(a => a.ToString());
+    private static readonly Dictionary<string, Key> keyNames = Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString());
+
     private readonly Dictionary<GameAction, List<Key>> keys = new();
 
     public KeyBindings() => Reset();
@@ -42,14 +46,35 @@ public sealed class KeyBindings
         return null;
     }
 
-    /// <summary>Makes <paramref name="key"/> the first key of <paramref name="action"/>, taking it from any other action.</summary>
-    public void Rebind(GameAction action, Key key)
+    /// <summary>
+    /// Makes <paramref name="key"/> the first key of <paramref name="action"/>, taking it from any
+    /// other action. An action that loses its last key gets its free defaults back, or else the
+    /// first key <paramref name="action"/> had (the two swap). Refused (false, nothing changed) when
+    /// that still leaves an action without a key.
+    /// </summary>
+    public bool Rebind(GameAction action, Key key)
     {
-        if (key == Key.None) return;
+        if (key == Key.None || !defaults.ContainsKey(action)) return false;
+        var before = Snapshot();
+        var former = keys[action].Where(k => k != key).ToList();
         foreach (var list in keys.Values) list.Remove(key);
         keys[action].Insert(0, key);
         foreach (var (other, list) in keys)
-            if (list.Count == 0 && other != GameAction.Previous && other != action) RestoreFree(other);
+        {
+            if (list.Count > 0 || other == GameAction.Previous || other == action) continue;
+            RestoreFree(other);
+            if (list.Count > 0 || former.Count == 0) continue;
+            // Nothing of its own is free: it takes the key the rebound action had first (the two swap).
+            list.Add(former[0]);
+            keys[action].Remove(former[0]);
+            former.RemoveAt(0);
+        }
+        if (!Playable())
+        {
+            Restore(before);
+            return false;
+        }
+        return true;
     }
 
     public void Reset()
@@ -69,7 +94,10 @@ public sealed class KeyBindings
         return sb.ToString();
     }
 
-    /// <summary>Reads saved bindings; what cannot be read keeps its default. Returns false when anything was skipped.</summary>
+    /// <summary>
+    /// Reads saved bindings; what cannot be read keeps its default. Returns false when anything
+    /// was skipped or made up again. Nothing saved (null or blank) is the defaults, and true.
+    /// </summary>
     public bool Parse(string? text)
     {
         Reset();
@@ -79,7 +107,7 @@ public sealed class KeyBindings
         foreach (var part in text.Split(';', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = part.IndexOf('=');
-            if (eq <= 0 || !Enum.TryParse<GameAction>(part[..eq], out var action) || !Enum.IsDefined(action))
+            if (eq <= 0 || !actionNames.TryGetValue(part[..eq].Trim(), out var action) || read.ContainsKey(action))
             {
                 clean = false;
                 continue;
@@ -87,7 +115,7 @@ public sealed class KeyBindings
             var list = new List<Key>();
             foreach (var name in part[(eq + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries))
             {
-                if (Enum.TryParse<Key>(name, out var key) && Enum.IsDefined(key) && key != Key.None && !read.Values.Any(l => l.Contains(key)) && !list.Contains(key))
+                if (keyNames.TryGetValue(name.Trim(), out var key) && !read.Values.Any(l => l.Contains(key)) && !list.Contains(key))
                     list.Add(key);
                 else clean = false;
             }
@@ -101,15 +129,32 @@ public sealed class KeyBindings
             if (list.Count == 0 && action != GameAction.Previous)
             {
                 RestoreFree(action);
-                if (keys[action].Count == 0) clean = false;
+                clean = false;
             }
-        return clean;
+        if (Playable()) return clean;
+        // What was read takes every key some action needs: better the defaults than no way to play.
+        Reset();
+        return false;
+    }
+
+    private bool Playable()
+    {
+        foreach (var (action, list) in keys)
+            if (list.Count == 0 && action != GameAction.Previous) return false;
+        return true;
     }
 
     private void RestoreFree(GameAction action)
     {
         foreach (var key in defaults[action])
             if (ActionOf(key) == null) keys[action].Add(key);
+    }
+
+    private Dictionary<GameAction, List<Key>> Snapshot() => keys.ToDictionary(p => p.Key, p => new List<Key>(p.Value));
+
+    private void Restore(Dictionary<GameAction, List<Key>> saved)
+    {
+        foreach (var (action, list) in saved) keys[action] = list;
     }
 
     public override string ToString() => Serialize();
