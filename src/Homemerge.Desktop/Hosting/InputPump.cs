@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Homemerge.Desktop.Hosting;
 
 /// <summary>
-/// Hands the window's mouse and keys to the engine before each frame runs. raylib keeps buttons
+/// Hands the window's mouse, keys and pad to the engine before each frame runs. raylib keeps buttons
 /// and keys as state once a frame, which loses a press let go within the frame (a touchpad tap,
 /// a quick key): keys are read from its queue of presses as well, mouse buttons from the
 /// platform's own events where there is a source of them.
@@ -26,6 +26,7 @@ internal sealed class InputPump : IDisposable
     private const int QueueLength = 16;
 
     private readonly KeyTaps keyTaps = new();
+    private readonly GamepadPump pads = new(new RaylibPadReader());
     private readonly int[] queued = new int[QueueLength];
     private int queuedCount;
     private readonly PressMerge[] merges = Buttons.Select(_ => new PressMerge()).ToArray();
@@ -60,6 +61,7 @@ internal sealed class InputPump : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         Active = delta != Vector2.Zero || down || wheel != 0;
         DeliverKeys();
+        Active |= pads.Pump();
 
         var mouse = Raylib.GetMousePosition();
         // A locked cursor has no place on the screen: it only turns the free camera.
