@@ -72,6 +72,12 @@ public static class Actions
 
     public static bool WentDown(GameAction action) => enabled && fired.Contains(action);
 
+    /// <summary>
+    /// Acts on this frame's action once: whether it went down, and from now on in this frame it
+    /// did not, so what reads it later (the interface shell's Back) leaves it to the first taker.
+    /// </summary>
+    public static bool Consume(GameAction action) => enabled && fired.Remove(action);
+
     /// <summary>A pointer press: prompts go back to naming taps.</summary>
     public static void NotePointer() => use(InputDevice.Pointer);
 

@@ -36,6 +36,8 @@ public sealed class UIController : Component
     public const string SettingsPopup = "SettingsPopup";
     public const string RoomFinishedPopup = "RoomFinishedPopup";
     public const string BoardScreen = "GameUI";
+    /// <summary>The board screen's way back to the room.</summary>
+    public const string RoomButton = "RoomButton";
 
     /// <summary>Scale of the board frame in the landscape layout.</summary>
     public const float LandscapeBoardScale = 0.9f;
@@ -88,7 +90,32 @@ public sealed class UIController : Component
     {
         // Developer key: nothing in the game opens the energy offer on demand.
         if (DevMode.enabled && Keyboard.WentDown(Key.E)) showPopup(EnergyPopup);
-        if (Keyboard.WentDown(Key.Escape)) escape();
+    }
+
+    // After the updates: the board or a focus ring may have taken an action for itself (Back puts a carried chip back).
+    protected override void OnLateUpdate()
+    {
+        if (Actions.Consume(GameAction.Back)) escape();
+        if (Actions.Consume(GameAction.Settings))
+            _ = pressAsTapped(BoardScreen + "/" + Content.Scenes.SettingsPopupBuilder.GearButton)
+                || pressAsTapped(RoomScreen + "/" + Content.Scenes.SettingsPopupBuilder.GearButton);
+        if (Actions.Consume(GameAction.Room)) pressAsTapped(BoardScreen + "/" + RoomButton);
+        if (Actions.Consume(GameAction.Board)) pressAsTapped(RoomScreen + "/" + Content.Scenes.RoomScreenBuilder.PlayButton);
+    }
+
+    /// <summary>
+    /// Presses a screen's button as a tap on its middle would, and only where one would get
+    /// through: nothing over it (a popup, the tutorial's overlay, the fade between screens).
+    /// So a key or a pad button never opens a way a finger could not take.
+    /// </summary>
+    public static bool pressAsTapped(string path)
+    {
+        var button = instance?.canvasUI?.Transform.Find(path)?.GameObject.GetComponent<Button>();
+        if (button == null || !button.IsActiveAndEnabled || !button.Interactable) return false;
+        var hit = PointerRouter.HitTest(UiTree.CentreOf(button.GameObject));
+        if (hit == null || !ReferenceEquals(hit.GameObject.GetComponentInParent<Button>(), button)) return false;
+        button.Click();
+        return true;
     }
 
     /// <summary>

@@ -418,6 +418,39 @@ public sealed class TutorialTests
         p.X > box.Min.X && p.X < box.Max.X && p.Y > box.Min.Y && p.Y < box.Max.Y;
 
     [Fact]
+    public void the_board_shortcut_presses_play_where_the_hand_points_at_it()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "PlayClick");
+        untilShown(host, "PlayClick");
+        host.Step(0.3);
+        host.Press(Engine.Input.Key.B);
+        host.Step(1);
+        Assert.True(UIController.isScreenShownOrComing(UIController.BoardScreen));
+        Assert.NotEqual("PlayClick", current);
+    }
+
+    [Fact]
+    public void the_board_shortcut_presses_nothing_the_overlay_covers()
+    {
+        using var host = HeadlessHost.Start(openRoom: true, tutorial: true);
+        playUntil(host, "TaskClick");
+        untilShown(host, "TaskClick");
+        host.Step(0.3);
+        Assert.True(controller.tutorialOverlay!.ActiveSelf);
+        // Play lies under the overlay: the pad's shoulder does not take the player away from the task.
+        Engine.Input.Gamepad.SetConnected(true);
+        Engine.Input.Gamepad.Press(Engine.Input.PadButton.RightShoulder);
+        host.Frames(1);
+        Engine.Input.Gamepad.Release(Engine.Input.PadButton.RightShoulder);
+        host.Step(1);
+        Assert.True(UIController.isScreenShownOrComing(UIController.RoomScreen));
+        Assert.Equal("TaskClick", current);
+        tapTarget(host, "TaskClick");
+        Assert.Equal("CompleteClick", current);
+    }
+
+    [Fact]
     public void escape_keeps_the_level_popup_while_its_hand_points_at_level_up()
     {
         using var host = HeadlessHost.Start(dev: true);
