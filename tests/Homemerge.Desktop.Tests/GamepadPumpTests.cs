@@ -109,6 +109,23 @@ public sealed class GamepadPumpTests
     }
 
     [Fact]
+    public void A_window_in_the_background_lets_go_of_the_pad_and_takes_it_back_on_a_new_press()
+    {
+        pads.Available[0] = true;
+        pads.Down.Add((0, PadButton.East));
+        pads.Sticks[0] = new Vector2(0, 1);
+        Frame();
+
+        Assert.False(pump.Pump(focused: false));
+        Assert.False(Gamepad.IsHeld(PadButton.East));
+        Assert.Equal(Vector2.Zero, Gamepad.Stick);
+        Assert.True(Gamepad.Connected);
+        Gamepad.EndFrame();
+
+        Assert.Equal("East", Frame().WentDown);
+    }
+
+    [Fact]
     public void The_pad_in_use_stays_in_use_while_another_is_plugged_in_before_it()
     {
         pads.Available[2] = true;

@@ -61,7 +61,7 @@ internal sealed class InputPump : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         Active = delta != Vector2.Zero || down || wheel != 0;
         DeliverKeys();
-        Active |= pads.Pump();
+        Active |= pads.Pump(Raylib.IsWindowFocused());
 
         var mouse = Raylib.GetMousePosition();
         // A locked cursor has no place on the screen: it only turns the free camera.

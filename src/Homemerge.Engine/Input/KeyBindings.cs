@@ -26,9 +26,12 @@ public sealed class KeyBindings
         [GameAction.Board] = new[] { Key.B },
     };
 
+    /// <summary>Keys no action may take: Shift makes Tab go back, F11 is the window's full screen.</summary>
+    public static readonly IReadOnlySet<Key> Reserved = new HashSet<Key> { Key.None, Key.LeftShift, Key.RightShift, Key.F11 };
+
     // Names only: Enum.TryParse would also take "3" or "Up, Down" from a hand-edited save.
     private static readonly Dictionary<string, GameAction> actionNames = Enum.GetValues<GameAction>().ToDictionary(a => a.ToString());
-    private static readonly Dictionary<string, Key> keyNames = Enum.GetValues<Key>().Where(k => k != Key.None).ToDictionary(k => k.ToString());
+    private static readonly Dictionary<string, Key> keyNames = Enum.GetValues<Key>().Where(k => !Reserved.Contains(k)).ToDictionary(k => k.ToString());
 
     private readonly Dictionary<GameAction, List<Key>> keys = new();
 
@@ -50,11 +53,11 @@ public sealed class KeyBindings
     /// Makes <paramref name="key"/> the first key of <paramref name="action"/>, taking it from any
     /// other action. An action that loses its last key gets its free defaults back, or else the
     /// first key <paramref name="action"/> had (the two swap). Refused (false, nothing changed) when
-    /// that still leaves an action without a key.
+    /// that still leaves an action without a key, or for a <see cref="Reserved"/> key.
     /// </summary>
     public bool Rebind(GameAction action, Key key)
     {
-        if (key == Key.None || !defaults.ContainsKey(action)) return false;
+        if (Reserved.Contains(key) || !defaults.ContainsKey(action)) return false;
         var before = Snapshot();
         var former = keys[action].Where(k => k != key).ToList();
         foreach (var list in keys.Values) list.Remove(key);

@@ -53,6 +53,8 @@ public sealed class KeyBindingsTests
     // Shift+Tab's action has nothing to give the Tab it would take.
     [InlineData("Previous:Tab", false, "Next=Tab;Previous=")]
     [InlineData("Up:None", false, "Up=Up")]
+    [InlineData("Confirm:LeftShift", false, "Confirm=Enter,Space")]
+    [InlineData("Back:F11", false, "Back=Escape,Backspace")]
     [InlineData("Previous:P", true, "Previous=P;Next=Tab")]
     public void Rebind_takes_the_key_from_whoever_had_it_and_leaves_no_action_keyless(string steps, bool lastResult, string expected)
     {
@@ -121,6 +123,7 @@ public sealed class KeyBindingsTests
     [InlineData("Up=Banana", false, "")]
     [InlineData("Up=", false, "")]
     [InlineData("Up=None", false, "")]
+    [InlineData("Up=RightShift,W", false, "Up=W")]
     [InlineData("Up=W,W", false, "Up=W")]
     [InlineData("Up=W;Up=I", false, "Up=W")]
     [InlineData("Up=W;Down=W", false, "Up=W")]

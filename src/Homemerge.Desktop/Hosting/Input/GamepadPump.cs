@@ -63,8 +63,12 @@ internal sealed class GamepadPump
 
     public GamepadPump(IPadReader reader) => this.reader = reader;
 
-    /// <summary>Reads the pads; true when the player plugged, pressed, held or tilted anything.</summary>
-    public bool Pump()
+    /// <summary>
+    /// Reads the pads; true when the player plugged, pressed, held or tilted anything. A window
+    /// in the background takes no presses (the pad is playing something else): what it held is
+    /// let go, as keys are.
+    /// </summary>
+    public bool Pump(bool focused = true)
     {
         var active = false;
         if (pad >= 0 && !reader.IsAvailable(pad))
@@ -84,14 +88,14 @@ internal sealed class GamepadPump
         }
         for (var b = 0; b < All.Length; b++)
         {
-            var down = reader.IsDown(pad, All[b]);
+            var down = focused && reader.IsDown(pad, All[b]);
             active |= down;
             if (down == held[b]) continue;
             held[b] = down;
             if (down) Gamepad.Press(All[b]);
             else Gamepad.Release(All[b]);
         }
-        var stick = reader.Stick(pad);
+        var stick = focused ? reader.Stick(pad) : Vector2.Zero;
         Gamepad.SetStick(stick);
         // A stick at rest drifts a little: that is no player.
         active |= stick.Length() >= Actions.StickReleaseZone;
