@@ -36,9 +36,7 @@ public sealed class ReadabilityTests
     // goes once that change is in.
     private static readonly string[] ReadElsewhere =
     {
-        "Canvas/GameUI/Header/", "Canvas/Popups/LevelPopup/Body/ExpProgress/",
-        "Canvas/RoomUI/TasksButton/Label", "Canvas/RoomUI/GiftButton/Label",
-        "Canvas/Popups/SettingsPopup/Body/", "Canvas/Popups/TutorialPopup/", "Canvas/TutorialOverlay/",
+        "Canvas/Popups/LevelPopup/Body/ExpProgress/", "Canvas/Popups/SettingsPopup/Body/",
     };
 
     public sealed record Reading(string Path, string Value, float CapPixels, float Contrast, float Needed, string Background);
