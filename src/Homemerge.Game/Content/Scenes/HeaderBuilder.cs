@@ -56,7 +56,7 @@ public static class HeaderBuilder
     {
         var header = bar(parent, BoardRow, new Vector2(0.5f, 1f), new Vector2(0, PortraitY));
         var expSlot = slot(header.Transform, ExpSlot, BoardRow, 0);
-        var exp = attachExp(expSlot, buildExpFace(expSlot, flyTarget: true));
+        var exp = attachExp(expSlot, buildExpFace(expSlot, flyTarget: true, Readability.MinTextSize, ValueSize));
         var energySlot = slot(header.Transform, EnergySlot, BoardRow, 1);
         var energy = attach(energySlot, ItemType.Energy, EnergyDefault, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
         (energy.timerTag, energy.timerText) = buildTimerTag(energySlot.Transform);
@@ -76,7 +76,7 @@ public static class HeaderBuilder
     {
         var header = bar(parent, row, anchor, position);
         var expSlot = slot(header.Transform, ExpSlot, row, 0);
-        mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true));
+        mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true, Readability.MinTextSize, ValueSize));
         var energySlot = slot(header.Transform, EnergySlot, row, 1);
         var energyCopy = mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
         (energyCopy.timerTag, energyCopy.timerText) = buildTimerTag(energySlot.Transform);
@@ -173,10 +173,15 @@ public static class HeaderBuilder
         return (tag, timer);
     }
 
-    /// <summary>The level star with the experience bar towards the next level; the header's star is where claimed stars fly.</summary>
-    public static Currency buildExp(GameObject pill, bool flyTarget) => attachExp(pill, buildExpFace(pill, flyTarget));
+    /// <summary>
+    /// The level star with the experience bar towards the next level, in a popup: its words at
+    /// the popup's size, which a landscape screen shows at 0.8.
+    /// </summary>
+    public static Currency buildExp(GameObject pill, bool flyTarget) =>
+        attachExp(pill, buildExpFace(pill, flyTarget, Readability.MinPopupTextSize, Readability.MinPopupTextSize));
 
-    private static Face buildExpFace(GameObject pill, bool flyTarget)
+    /// <summary>The level star with the experience bar; the header's star is where claimed stars fly.</summary>
+    private static Face buildExpFace(GameObject pill, bool flyTarget, float barTextSize, float levelSize)
     {
         var bar = node("ExpBar", pill.Transform);
         bar.RectTransform!.Stretch(70, 8, 6, 8);
@@ -191,7 +196,7 @@ public static class HeaderBuilder
         var valueObject = node("ValueText", bar.Transform);
         valueObject.RectTransform!.Stretch(40, 0, 8, 0);
         // Dark ink reads on the pale track and on the green fill alike.
-        var valueText = text(valueObject, "0/0", Readability.MinTextSize, Theme.Ink);
+        var valueText = text(valueObject, "0/0", barTextSize, Theme.Ink);
         valueText.Outline = Theme.Cream;
 
         // The glow sits behind the star and shows while a level-up waits.
@@ -213,7 +218,7 @@ public static class HeaderBuilder
         // White on the yellow star would not read: the level sits on a dark disc, as a chip's does.
         var disc = placed("LevelDisc", star.Transform, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(0, -6));
         image(disc, Sprite.CircleShape, Theme.LevelBadge);
-        var levelText = text(stretched("LevelText", disc.Transform), "1", ValueSize, Color.White);
+        var levelText = text(stretched("LevelText", disc.Transform), "1", levelSize, Color.White);
 
         return new Face(valueText, slider, levelText, shine);
     }
