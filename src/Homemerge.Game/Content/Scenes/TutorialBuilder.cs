@@ -24,7 +24,7 @@ public static class TutorialBuilder
     /// <summary>The card's words: a landscape popup is drawn at 0.8, and they must still read there.</summary>
     public const float CardTextSize = Readability.MinPopupTextSize;
     /// <summary>The hint over the dimmed screen, which is no popup and is drawn at full size.</summary>
-    public const float HintTextSize = Readability.MinTextSize + 4;
+    public const float HintTextSize = Readability.MinTextSize;
 
     private static readonly string[] characterPictures = { "Ui/velka", "Ui/velka_smile", "Ui/ondri" };
 
