@@ -38,6 +38,8 @@ public class Currency : Component
     public Text? levelText;
     public GameObject? expShine;
     public Text? timerText;
+    /// <summary>The tag the countdown hangs on, shown and hidden with it.</summary>
+    public GameObject? timerTag;
     private int value_ = -1;
     private RoutineHandle? energyRoutine;
     private int energyMaxSeconds = 120;
@@ -322,7 +324,7 @@ public class Currency : Component
 
     public void startEnergyTimer(int s)
     {
-        timerText?.GameObject.SetActive(true);
+        showTimer(true);
         SaveController.save(EnergyTimerKey, SavedDateTime.write(Platform.Clock.UtcNow.AddSeconds(-s)));
         energyTimerSecondsLeft = energyMaxSeconds - s;
         energyRoutine = StartRoutine(energyTimer());
@@ -334,7 +336,7 @@ public class Currency : Component
         {
             if (timerText != null)
             {
-                timerText.GameObject.SetActive(true);
+                showTimer(true);
                 timerText.Value = timerLabels.of(energyTimerSecondsLeft);
             }
             yield return Wait.Seconds(1);
@@ -351,9 +353,15 @@ public class Currency : Component
     // The clock shows a new second at every tick.
     private static readonly SecondTexts timerLabels = new(seconds => TimeSpan.FromSeconds(seconds).ToString(@"mm\:ss", CultureInfo.InvariantCulture));
 
+    private void showTimer(bool shown)
+    {
+        timerText?.GameObject.SetActive(shown);
+        timerTag?.SetActive(shown);
+    }
+
     public void stopEnergyTimer()
     {
-        timerText?.GameObject.SetActive(false);
+        showTimer(false);
         if (energyRoutine != null) StopRoutine(energyRoutine);
         energyRoutine = null;
     }

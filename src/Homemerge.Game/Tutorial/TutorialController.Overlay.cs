@@ -128,7 +128,7 @@ public sealed partial class TutorialController
     }
 
     /// <summary>Distance of the text's tag from the screen's edge, in canvas units.</summary>
-    public const float OverlayTextInset = 260f;
+    public const float OverlayTextInset = 280f;
 
     /// <summary>The hint tag's size as built; a tag beside a popup may be narrower.</summary>
     public Vector2 hintTagSize = new(860, 150);

@@ -17,8 +17,9 @@ public sealed class CounterMirror : Component
     public Slider? expProgressBar;
     public Text? levelText;
     public GameObject? expShine;
-    /// <summary>For energy: the countdown to the next point.</summary>
+    /// <summary>For energy: the countdown to the next point, and the tag it hangs on.</summary>
     public Text? timerText;
+    public GameObject? timerTag;
 
     private Currency? source;
     private Action<int, int>? onCounting;
@@ -54,8 +55,9 @@ public sealed class CounterMirror : Component
         source.tickWhileHidden();
         if (timerText == null) return;
         var left = source.energySecondsLeft;
-        var tag = timerText.GameObject;
-        if (tag.ActiveSelf != left >= 0) tag.SetActive(left >= 0);
+        var shown = left >= 0;
+        if (timerText.GameObject.ActiveSelf != shown) timerText.GameObject.SetActive(shown);
+        if (timerTag != null && timerTag.ActiveSelf != shown) timerTag.SetActive(shown);
         if (left >= 0) timerText.Value = Currency.timerLabel(left);
     }
 

@@ -31,14 +31,11 @@ public sealed class ReadabilityTests
     // Developer aids are not for players.
     private static readonly string[] Exempt = { "DebugPanel", "DevKeys", "FrameCounter" };
 
-    // Built by scenes that another change in flight reworks (the header and its level bar, the
-    // room screen's buttons, the settings, the tutorial): their texts are read there. Each entry
-    // goes once that change is in.
+    // Built by scenes that another change in flight reworks (the settings): their texts are read
+    // there. Each entry goes once that change is in.
     private static readonly string[] ReadElsewhere =
     {
-        "Canvas/GameUI/Header/", "Canvas/Popups/LevelPopup/Body/ExpProgress/",
-        "Canvas/RoomUI/TasksButton/Label", "Canvas/RoomUI/GiftButton/Label",
-        "Canvas/Popups/SettingsPopup/Body/", "Canvas/Popups/TutorialPopup/", "Canvas/TutorialOverlay/",
+        "Canvas/Popups/SettingsPopup/Body/",
     };
 
     public sealed record Reading(string Path, string Value, float CapPixels, float Contrast, float Needed, string Background);

@@ -37,7 +37,7 @@ public static class GiftButtonBuilder
         // The ready picture rocks; while the period runs a still, faded one stands in for it.
         var idle = root.Transform.Find("Icon")!.GameObject;
         idle.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.55f);
-        var readyIcon = placed("ReadyIcon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12));
+        var readyIcon = placed("ReadyIcon", root.Transform, new Vector2(0.5f, 0.5f), RoomScreenBuilder.RoundIconSize, RoomScreenBuilder.RoundIconOffset);
         readyIcon.Transform.SiblingIndex = idle.Transform.SiblingIndex + 1;
         picture(readyIcon, "Ui/gift");
         var rock = readyIcon.AddComponent<Anim>();

@@ -35,9 +35,11 @@ public static class HeaderBuilder
     public const string GemsSlot = "GemsCounter";
 
     private const float SlotWidth = 245f;
-    private const float PillHeight = 76f;
+    private const float PillHeight = 86f;
     // Below the bar's middle: the landscape layout lifts the bar partly above the screen's top.
-    private const float PillY = -20f;
+    private const float PillY = -16f;
+    // The numbers a little over the floor, so a longer balance may shrink without going under it.
+    private const float ValueSize = Readability.MinTextSize + 4;
 
     /// <summary>The widths of the four slots, left to right, and the gap between them.</summary>
     public sealed record Row(float[] slots, float gap)
@@ -54,10 +56,10 @@ public static class HeaderBuilder
     {
         var header = bar(parent, BoardRow, new Vector2(0.5f, 1f), new Vector2(0, PortraitY));
         var expSlot = slot(header.Transform, ExpSlot, BoardRow, 0);
-        var exp = attachExp(expSlot, buildExpFace(expSlot, flyTarget: true));
+        var exp = attachExp(expSlot, buildExpFace(expSlot, flyTarget: true, Readability.MinTextSize, ValueSize));
         var energySlot = slot(header.Transform, EnergySlot, BoardRow, 1);
         var energy = attach(energySlot, ItemType.Energy, EnergyDefault, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
-        energy.timerText = buildTimerTag(energySlot.Transform);
+        (energy.timerTag, energy.timerText) = buildTimerTag(energySlot.Transform);
         var coinsSlot = slot(header.Transform, CoinsSlot, BoardRow, 2);
         var coins = attach(coinsSlot, ItemType.Coin, CoinsDefault, buildPillFace(coinsSlot, ItemType.Coin, CoinsDefault, "Ui/coin"));
         var gemsSlot = slot(header.Transform, GemsSlot, BoardRow, 3);
@@ -74,9 +76,10 @@ public static class HeaderBuilder
     {
         var header = bar(parent, row, anchor, position);
         var expSlot = slot(header.Transform, ExpSlot, row, 0);
-        mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true));
+        mirror(expSlot, ItemType.Exp, buildExpFace(expSlot, flyTarget: true, Readability.MinTextSize, ValueSize));
         var energySlot = slot(header.Transform, EnergySlot, row, 1);
-        mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy")).timerText = buildTimerTag(energySlot.Transform);
+        var energyCopy = mirror(energySlot, ItemType.Energy, buildPillFace(energySlot, ItemType.Energy, EnergyDefault, "Ui/energy"));
+        (energyCopy.timerTag, energyCopy.timerText) = buildTimerTag(energySlot.Transform);
         var coinsSlot = slot(header.Transform, CoinsSlot, row, 2);
         mirror(coinsSlot, ItemType.Coin, buildPillFace(coinsSlot, ItemType.Coin, CoinsDefault, "Ui/coin"));
         var gemsSlot = slot(header.Transform, GemsSlot, row, 3);
@@ -109,12 +112,12 @@ public static class HeaderBuilder
     private static Face buildPillFace(GameObject pill, ItemType type, int defaultValue, string icon)
     {
         pillBackground(pill.Transform);
-        var iconObject = placed("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(92, 92), new Vector2(22, 0));
+        var iconObject = placed("Icon", pill.Transform, new Vector2(0f, 0.5f), new Vector2(96, 96), new Vector2(22, 0));
         picture(iconObject, icon);
         flyTarget(iconObject, type);
         var valueObject = node("ValueText", pill.Transform);
-        valueObject.RectTransform!.Stretch(76, 6, 18, 6);
-        return new Face(text(valueObject, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Theme.Ink));
+        valueObject.RectTransform!.Stretch(80, 4, 16, 4);
+        return new Face(text(valueObject, defaultValue.ToString(System.Globalization.CultureInfo.InvariantCulture), ValueSize, Theme.Ink));
     }
 
     private static Currency attach(GameObject pill, ItemType type, int defaultValue, Face face)
@@ -156,23 +159,32 @@ public static class HeaderBuilder
         image(stretched("Edge", pill), Sprite.Outline(1f, 4f), Theme.PillEdge);
     }
 
-    /// <summary>The countdown tag that hangs under the energy pill while energy refills.</summary>
-    private static Text buildTimerTag(Transform pill)
+    /// <summary>
+    /// The countdown tag that hangs under the energy pill while energy refills: a dark pill of
+    /// its own, so the time reads over the board's wall and over the room alike.
+    /// </summary>
+    private static (GameObject tag, Text timer) buildTimerTag(Transform pill)
     {
-        var tag = placed("TimerText", pill, new Vector2(0.5f, 0f), new Vector2(150, 50), new Vector2(18, -12));
+        var tag = placed("TimerTag", pill, new Vector2(0.5f, 0f), new Vector2(176, 58), new Vector2(18, -6));
         image(tag, Sprite.Rounded(1f), Theme.TimerTag);
-        var timer = text(tag, "02:00", 36, Theme.Cream);
+        var timer = text(stretched("TimerText", tag.Transform, 4), "02:00", Readability.MinTextSize, Theme.Cream);
         tag.SetActive(false);
-        return timer;
+        timer.GameObject.SetActive(false);
+        return (tag, timer);
     }
 
-    /// <summary>The level star with the experience bar towards the next level; the header's star is where claimed stars fly.</summary>
-    public static Currency buildExp(GameObject pill, bool flyTarget) => attachExp(pill, buildExpFace(pill, flyTarget));
+    /// <summary>
+    /// The level star with the experience bar towards the next level, in a popup: its words at
+    /// the popup's size, which a landscape screen shows at 0.8.
+    /// </summary>
+    public static Currency buildExp(GameObject pill, bool flyTarget) =>
+        attachExp(pill, buildExpFace(pill, flyTarget, Readability.MinPopupTextSize, Readability.MinPopupTextSize));
 
-    private static Face buildExpFace(GameObject pill, bool flyTarget)
+    /// <summary>The level star with the experience bar; the header's star is where claimed stars fly.</summary>
+    private static Face buildExpFace(GameObject pill, bool flyTarget, float barTextSize, float levelSize)
     {
         var bar = node("ExpBar", pill.Transform);
-        bar.RectTransform!.Stretch(70, 10, 6, 10);
+        bar.RectTransform!.Stretch(70, 8, 6, 8);
         image(bar, Sprite.Rounded(1f), Theme.BarTrack);
         image(stretched("Edge", bar.Transform), Sprite.Outline(1f, 4f), Theme.PillEdge);
         var fillObject = stretched("Fill", bar.Transform, 5);
@@ -182,9 +194,10 @@ public static class HeaderBuilder
         var slider = bar.AddComponent<Slider>();
         slider.FillImage = fill;
         var valueObject = node("ValueText", bar.Transform);
-        valueObject.RectTransform!.Stretch(30, 0, 8, 0);
-        var valueText = text(valueObject, "0/0", 36, Color.White);
-        valueText.Outline = Theme.Ink;
+        valueObject.RectTransform!.Stretch(40, 0, 8, 0);
+        // Dark ink reads on the pale track and on the green fill alike.
+        var valueText = text(valueObject, "0/0", barTextSize, Theme.Ink);
+        valueText.Outline = Theme.Cream;
 
         // The glow sits behind the star and shows while a level-up waits.
         var shine = placed("ExpShine", pill.Transform, new Vector2(0f, 0.5f), new Vector2(140, 140), new Vector2(50, 0));
@@ -199,13 +212,13 @@ public static class HeaderBuilder
         twinkle.anims.Add(new AnimSettings { animType = AnimType.RotateZ, endValue = 0, animEase = Ease.Linear });
         shine.SetActive(false);
 
-        var star = placed("Star", pill.Transform, new Vector2(0f, 0.5f), new Vector2(110, 110), new Vector2(50, 0));
+        var star = placed("Star", pill.Transform, new Vector2(0f, 0.5f), new Vector2(122, 122), new Vector2(50, 0));
         picture(star, "Ui/star");
         if (flyTarget) HeaderBuilder.flyTarget(star, ItemType.Exp);
-        var levelObject = stretched("LevelText", star.Transform, 22);
-        levelObject.RectTransform!.AnchoredPosition += new Vector2(0, -4);
-        var levelText = text(levelObject, "1", 44, Color.White);
-        levelText.Outline = Theme.Ink;
+        // White on the yellow star would not read: the level sits on a dark disc, as a chip's does.
+        var disc = placed("LevelDisc", star.Transform, new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(0, -6));
+        image(disc, Sprite.CircleShape, Theme.LevelBadge);
+        var levelText = text(stretched("LevelText", disc.Transform), "1", levelSize, Color.White);
 
         return new Face(valueText, slider, levelText, shine);
     }

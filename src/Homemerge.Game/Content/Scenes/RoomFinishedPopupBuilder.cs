@@ -24,6 +24,8 @@ public static class RoomFinishedPopupBuilder
     private const float CurrencyPitch = 200f;
     private const float ItemSide = 120f;
     private const float ItemPitch = 138f;
+    // The card's smaller words: the amounts and the label over them, at the floor a popup keeps.
+    private const float TextSize = Readability.MinPopupTextSize;
 
     public static Popup build(Transform parent, GameObject chipTemplate, RoomController room)
     {
@@ -39,12 +41,12 @@ public static class RoomFinishedPopupBuilder
         card.itemPitch = ItemPitch;
 
         card.roomText = text(placed("RoomText", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 84), new Vector2(0, -140)), "", 64, Theme.Ink);
-        text(placed("PaidLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 60), new Vector2(0, -222)),
-            "Your work here paid", 46, Theme.InkSoft);
-        card.currencyCells = buildRow("Currencies", frame.body, -390, CurrencySlots, CurrencySide, CurrencyPitch, 52, null);
-        card.itemCells = buildRow("Items", frame.body, -630, ItemSlots, ItemSide, ItemPitch, 46, chipTemplate);
+        text(placed("PaidLabel", frame.body, new Vector2(0.5f, 1f), new Vector2(820, 76), new Vector2(0, -224)),
+            "Your work here paid", TextSize, Theme.InkSoft);
+        card.currencyCells = buildRow("Currencies", frame.body, -400, CurrencySlots, CurrencySide, CurrencyPitch, TextSize, null);
+        card.itemCells = buildRow("Items", frame.body, -640, ItemSlots, ItemSide, ItemPitch, TextSize, chipTemplate);
         var go = PopupFrameBuilder.labelledButton(ContinueButton, frame.body, new Vector2(0.5f, 0f), new Vector2(440, 130), new Vector2(0, 105),
-            Theme.Buy, Theme.BuyEdge, "Continue", 56, card.continueClick);
+            Theme.Buy, Theme.BuyEdge, "Continue", TextSize, card.continueClick);
         card.continueButton = go.GetComponent<Button>();
         return frame.popup;
     }
@@ -73,6 +75,8 @@ public static class RoomFinishedPopupBuilder
             chip.Name = "Chip";
             // Display-only: it needs an item before its first view; the card gives it the real one.
             chip.GetComponent<Board.Chip>()!.item = ContentLibrary.current.items[0];
+            // Its level digit would be too small to read at this size; the picture says enough.
+            chip.Transform.Find("Icon/LevelBadge")?.GameObject.SetActive(false);
             chip.RectTransform!.Place(new Vector2(0.5f, 0.5f), templateSize, Vector2.Zero);
             foreach (var g in chip.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
             var scale = side * 0.92f / templateSize.X;

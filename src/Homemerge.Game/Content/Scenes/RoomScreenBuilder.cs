@@ -31,8 +31,8 @@ public static class RoomScreenBuilder
     public const float LandscapeTopBand = 0.14f, LandscapeBottomBand = 0.20f;
 
     /// <summary>The counters beside the portrait gear: the level's slot wider for its "done/needed".</summary>
-    public static readonly HeaderBuilder.Row PortraitRow = new([250, 196, 196, 196], 12);
-    private const float PortraitRowLeft = 20;
+    public static readonly HeaderBuilder.Row PortraitRow = new([262, 200, 200, 200], 8);
+    private const float PortraitRowLeft = 14;
 
     /// <summary>Height of the bottom row's centres: lower in landscape, whose band is the shorter in pixels.</summary>
     public static float buttonRowY => GameApp.IsLandscape ? 140 : 150;
@@ -72,6 +72,9 @@ public static class RoomScreenBuilder
         ? HeaderBuilder.buildMirror(screen, HeaderBuilder.BoardRow, new Vector2(0.5f, 1f), new Vector2(0, HeaderBuilder.LandscapeY))
         : HeaderBuilder.buildMirror(screen, PortraitRow, new Vector2(0f, 1f), new Vector2(PortraitRowLeft, HeaderBuilder.PortraitY));
 
+    /// <summary>The round button's picture: raised, to leave the caption under it room.</summary>
+    public static readonly Vector2 RoundIconSize = new(88, 88), RoundIconOffset = new(0, 26);
+
     /// <summary>A round button with a picture and a caption under it.</summary>
     public static GameObject roundButton(string name, Transform parent, Vector2 anchor, Vector2 offset, string icon, string label, Action onClick)
     {
@@ -79,8 +82,8 @@ public static class RoomScreenBuilder
         dropShadow(root.Transform, 8, Sprite.CircleShape, Theme.WoodDark);
         image(stretched("Face", root.Transform), Sprite.CircleShape, Theme.Cream, raycast: true);
         image(stretched("Edge", root.Transform), Sprite.RingShape(6f), Theme.Wood);
-        picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(100, 100), new Vector2(0, 12)), icon);
-        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(160, 44), new Vector2(0, 24)), label, 36, Theme.Ink);
+        picture(placed("Icon", root.Transform, new Vector2(0.5f, 0.5f), RoundIconSize, RoundIconOffset), icon);
+        var caption = text(placed("Label", root.Transform, new Vector2(0.5f, 0f), new Vector2(164, 56), new Vector2(0, 36)), label, Readability.MinTextSize, Theme.Ink);
         caption.Outline = Theme.Cream;
         button(root, onClick);
         root.AddComponent<Audio.ButtonClickSound>();

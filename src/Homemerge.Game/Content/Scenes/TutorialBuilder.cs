@@ -22,7 +22,9 @@ public static class TutorialBuilder
     public const int OverlaySortingOrder = 90;
     public const float HandSize = 140f;
     /// <summary>The card's words: a landscape popup is drawn at 0.8, and they must still read there.</summary>
-    public const float CardTextSize = 48f;
+    public const float CardTextSize = Readability.MinPopupTextSize;
+    /// <summary>The hint over the dimmed screen, which is no popup and is drawn at full size.</summary>
+    public const float HintTextSize = Readability.MinTextSize;
 
     private static readonly string[] characterPictures = { "Ui/velka", "Ui/velka_smile", "Ui/ondri" };
 
@@ -110,10 +112,12 @@ public static class TutorialBuilder
         layer.SortingOrder = OverlaySortingOrder;
         image(stretched("Dim", overlay.Transform, -700), null, Theme.Backdrop.WithAlpha(0.45f), raycast: true);
         // What the step asks, on a cream tag high over the dimmed screen.
+        // Room for three lines of the hint at its size.
+        controller.hintTagSize = new Vector2(900, 3 * HintTextSize + 2 * 18 + 12);
         var tag = placed("HintTag", overlay.Transform, new Vector2(0.5f, 1f), controller.hintTagSize, new Vector2(0, -TutorialController.OverlayTextInset));
         image(tag, Sprite.Rounded(0.5f), Theme.Cream);
         image(stretched("Edge", tag.Transform), Sprite.Outline(0.5f, 5f), Theme.PillEdge);
-        controller.overlayText = text(stretched("HintText", tag.Transform, 16), "", 42, Theme.Ink);
+        controller.overlayText = text(stretched("HintText", tag.Transform, 18), "", HintTextSize, Theme.Ink);
         overlay.SetActive(false);
         return overlay;
     }
@@ -136,30 +140,30 @@ public static class TutorialBuilder
         popup.closableByPlayer = false;
         popup.fadesBackdrop(image(stretched("Backdrop", root.Transform, -700), null, Theme.Backdrop.WithAlpha(0.3f), raycast: true));
 
-        var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 560), Vector2.Zero, new Vector2(0.5f, 0f));
+        var body = placed("Body", root.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 620), Vector2.Zero, new Vector2(0.5f, 0f));
         popup.tween = body.RectTransform;
-        var card = placed("Card", body.Transform, new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 260));
+        var card = placed("Card", body.Transform, new Vector2(0.5f, 0f), new Vector2(1040, 470), new Vector2(0, 285));
         controller.dialogCard = card.RectTransform;
         controller.dialogCardRest = card.RectTransform!.AnchoredPosition;
         dropShadow(card.Transform, 10, Sprite.Rounded(0.2f), Theme.WoodDark);
         image(stretched("Bg", card.Transform), Sprite.Rounded(0.2f), Theme.Cream, raycast: true);
         image(stretched("Edge", card.Transform), Sprite.Outline(0.2f, 6f), Theme.PillEdge);
 
-        var characters = placed("Characters", card.Transform, new Vector2(0f, 0.5f), new Vector2(220, 220), new Vector2(150, 60));
+        var characters = placed("Characters", card.Transform, new Vector2(0f, 0.5f), new Vector2(220, 220), new Vector2(150, 70));
         image(placed("Halo", characters.Transform, new Vector2(0.5f, 0.5f), new Vector2(250, 250), Vector2.Zero), Sprite.CircleShape, Theme.Glow.WithAlpha(0.5f));
         var pictures = stretched("Pictures", characters.Transform);
         foreach (var name in characterPictures) picture(stretched(name[3..], pictures.Transform), name);
         controller.charactersImages = pictures.Transform;
 
-        var ribbon = placed("NameRibbon", card.Transform, new Vector2(0f, 1f), new Vector2(280, 84), new Vector2(460, 0));
+        var ribbon = placed("NameRibbon", card.Transform, new Vector2(0f, 1f), new Vector2(300, 92), new Vector2(470, 0));
         image(ribbon, Sprite.Rounded(1f), Theme.Title);
         controller.nameRibbon = ribbon.RectTransform;
         var nameText = text(stretched("NameText", ribbon.Transform, 6), "", CardTextSize, Color.White);
         nameText.Outline = Theme.LevelBadge;
         controller.nameText = nameText;
-        controller.popupDescText = text(placed("DescText", card.Transform, new Vector2(0f, 0.5f), new Vector2(720, 220), new Vector2(630, 20)), "", CardTextSize, Theme.Ink);
+        controller.popupDescText = text(placed("DescText", card.Transform, new Vector2(0f, 0.5f), new Vector2(770, 300), new Vector2(645, 20)), "", CardTextSize, Theme.Ink);
 
-        var next = PopupFrameBuilder.labelledButton("NextButton", card.Transform, new Vector2(1f, 0f), new Vector2(240, 100), new Vector2(-150, 40),
+        var next = PopupFrameBuilder.labelledButton("NextButton", card.Transform, new Vector2(1f, 0f), new Vector2(250, 108), new Vector2(-150, 40),
             Theme.Buy, Theme.BuyEdge, "Next", CardTextSize, controller.hideTutorial);
         next.AddComponent<Audio.ButtonClickSound>();
         root.SetActive(false);
