@@ -38,6 +38,9 @@ public sealed class BoardCursor : Component
     public bool shown { get; private set; }
 
     private int carriedFrom = -1;
+    // The cell the cursor left the board from, and which way: the way back leads to it.
+    private int leftFrom = -1;
+    private GameAction leftBy;
     private bool carriedMoved;
 
     private static readonly Sprite RestOuter = Sprite.Outline(0.24f, 12f);
@@ -165,10 +168,17 @@ public sealed class BoardCursor : Component
             }
             var from = UiTree.CentreOf(field.cellsList[cell].GameObject);
             var onto = BoardCursorMoves.nearestThatWay(from, direction, spots.Select(b => UiTree.CentreOf(b.GameObject)).ToList());
-            if (onto >= 0) goToButton(spots[onto]);
+            if (onto < 0) return;
+            (leftFrom, leftBy) = (cell, direction);
+            goToButton(spots[onto]);
             return;
         }
         if (button == null) return;
+        if (leftFrom >= 0 && leftFrom < field.cellsList.Count && direction == BoardCursorMoves.opposite(leftBy))
+        {
+            goToCell(leftFrom);
+            return;
+        }
         var here = UiTree.CentreOf(button.GameObject);
         var places = new List<Vector2>();
         for (var i = 0; i < field.cellsList.Count; i++) places.Add(UiTree.CentreOf(field.cellsList[i].GameObject));
@@ -207,6 +217,7 @@ public sealed class BoardCursor : Component
     private void goToCell(int index)
     {
         cell = index;
+        leftFrom = -1;
         button = null;
         if (carried != null)
         {

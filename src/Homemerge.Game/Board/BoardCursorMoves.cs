@@ -25,8 +25,16 @@ public static class BoardCursorMoves
 
     /// <summary>
     /// The place nearest that way from <paramref name="from"/> (world units, y up), what lies
-    /// off to the side counting double; -1 when nothing lies that way.
+    /// off to the side counting double; -1 when nothing lies that way (within 45 degrees).
     /// </summary>
+    public static GameAction opposite(GameAction direction) => direction switch
+    {
+        GameAction.Up => GameAction.Down,
+        GameAction.Down => GameAction.Up,
+        GameAction.Left => GameAction.Right,
+        _ => GameAction.Left,
+    };
+
     public static int nearestThatWay(Vector2 from, GameAction direction, IReadOnlyList<Vector2> places)
     {
         var way = direction switch
@@ -47,6 +55,7 @@ public static class BoardCursorMoves
             // Only what lies ahead; a place level with this one is not "that way".
             if (along <= 1f) continue;
             var aside = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            if (aside > along) continue;
             var cost = along + 2 * aside;
             if (cost < bestCost)
             {
