@@ -26,6 +26,7 @@ public static class TutorialPrompt
     private static string keyName(Key key) => key switch
     {
         Key.Escape => "Esc",
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => key.ToString(),
     };
 }
