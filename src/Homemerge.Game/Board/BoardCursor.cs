@@ -18,7 +18,7 @@ namespace Homemerge.Game.Board;
 public sealed class BoardCursor : Component
 {
     /// <summary>How far the ring stands out of what it marks, resting and carrying, in canvas units.</summary>
-    public const float RestPad = 6f;
+    public const float RestPad = 8f;
     public const float CarryPad = 18f;
     public const int SortingOrder = 16;
 
@@ -43,7 +43,7 @@ public sealed class BoardCursor : Component
     private GameAction leftBy;
     private bool carriedMoved;
 
-    private static readonly Sprite RestOuter = Sprite.Outline(0.24f, 12f);
+    private static readonly Sprite RestOuter = Sprite.Outline(0.24f, 14f);
     private static readonly Sprite RestInner = Sprite.Outline(0.22f, 5f);
     private static readonly Sprite CarryOuter = Sprite.Outline(0.28f, 20f);
     private static readonly Sprite CarryInner = Sprite.Outline(0.26f, 8f);
@@ -59,7 +59,7 @@ public sealed class BoardCursor : Component
         canvas.HitTesting = false;
         cursor.ring = ringObject.RectTransform;
         cursor.outer = ringImage("Outer", ringObject, 0, RestOuter, Theme.Ink);
-        cursor.inner = ringImage("Inner", ringObject, 10, RestInner, Color.White);
+        cursor.inner = ringImage("Inner", ringObject, 12, RestInner, Color.White);
         ringObject.SetActive(false);
         return cursor;
     }
@@ -100,7 +100,7 @@ public sealed class BoardCursor : Component
         followTutorial();
         if (direction is { } d) move(d);
         if (Actions.WentDown(GameAction.Confirm)) confirm();
-        else if (Actions.WentDown(GameAction.Back)) putBack();
+        else if (Actions.WentDown(GameAction.Back)) takesBack();
         place();
     }
 
@@ -305,7 +305,23 @@ public sealed class BoardCursor : Component
         goToCell(Math.Max(0, carriedFrom));
     }
 
-    /// <summary>Back: a carried chip goes back to its cell, and the cursor with it.</summary>
+    // The frame whose Back put a chip back: the same press closes or opens nothing else.
+    private long backTakenFrame = -1;
+
+    /// <summary>
+    /// Back while a chip is carried puts it back and is used up by it; the screen's own Back
+    /// (the settings) asks first. True when this frame's Back was the cursor's.
+    /// </summary>
+    public bool takesBack()
+    {
+        if (backTakenFrame == EngineTime.FrameCount) return true;
+        if (carried == null) return false;
+        putBack();
+        backTakenFrame = EngineTime.FrameCount;
+        return true;
+    }
+
+    /// <summary>A carried chip goes back to its cell, and the cursor with it.</summary>
     public void putBack()
     {
         if (carried is not { } chip) return;

@@ -177,6 +177,8 @@ public sealed class BoardCursorTests
 
         host.Press(Key.Escape);
         host.Step(1);
+        // Escape only put the chip back: it opened no settings.
+        Assert.False(UIController.isPopupOpen(UIController.SettingsPopup));
         Assert.Null(cursor.carried);
         Assert.Same(chip, B.chipIn(17));
         Assert.Equal(17, cursor.cell);
