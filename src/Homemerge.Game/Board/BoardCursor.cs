@@ -140,6 +140,8 @@ public sealed class BoardCursor : Component
             ? hinted.cellId
             : Chip.instance is { IsAlive: true, inField: true } selected ? selected.cellId : count / 2;
         goToCell(Math.Clamp(start, 0, Math.Max(0, count - 1)));
+        // The panel's words name the keys now.
+        GameUI.instance?.updateView();
         showRing(true);
         followTutorial();
         place();
@@ -150,6 +152,7 @@ public sealed class BoardCursor : Component
         putBack();
         shown = false;
         showRing(false);
+        GameUI.instance?.updateView();
     }
 
     /// <summary>Moves one step; past the board's edge to the button that way, from a button to whatever lies that way.</summary>

@@ -21,7 +21,7 @@ public static class TutorialPrompt
         return keys.Count > 0 ? keyName(keys[0]) : "Enter";
     }
 
-    public static string moveName(InputDevice device) => device == InputDevice.Gamepad ? "D-pad" : "Arrows";
+    public static string moveName(InputDevice device) => device == InputDevice.Gamepad ? "the D-pad" : "the arrows";
 
     private static string keyName(Key key) => key switch
     {

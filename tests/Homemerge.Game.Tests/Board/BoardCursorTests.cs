@@ -93,8 +93,11 @@ public sealed class BoardCursorTests
         var chip = B.put("Tool_2", 32);
         host.Frames(1);
         Assert.False(cursor.ring!.GameObject.ActiveSelf);
+        Assert.Equal(GameUI.NoSelectionHelp, GameUI.instance!.itemHelpText!.Value);
         host.Press(Key.Right);
         Assert.True(cursor.ring.GameObject.ActiveSelf);
+        // Nothing under it: the panel's words name the keys.
+        Assert.Equal("Move with the arrows. Enter lifts a chip, Enter on its twin merges them.", GameUI.instance.itemHelpText.Value);
         Assert.Equal(31, cursor.cell);
         host.Press(Key.Right);
         Assert.Same(chip, Chip.instance);
@@ -109,6 +112,9 @@ public sealed class BoardCursorTests
         host.TapAt(HeadlessHost.CentreOf(chip.GameObject));
         host.Frames(1);
         Assert.False(cursor.ring.GameObject.ActiveSelf);
+        Chip.deselect();
+        host.Frames(1);
+        Assert.Equal(GameUI.NoSelectionHelp, GameUI.instance.itemHelpText.Value);
     }
 
     public static IEnumerable<object[]> PutDownCases() =>

@@ -40,7 +40,7 @@ public sealed class TutorialKeyTests
         // The first press shows the cursor on the pair the hand points at.
         host.Press(Key.Down);
         Assert.Equal(FieldController.hintChip1!.cellId, cursor.cell);
-        Assert.Equal("Arrows to one, Enter to lift it,\nEnter again on its twin.", words.Value);
+        Assert.Equal("Go to one with the arrows,\nEnter lifts it, Enter on its twin.", words.Value);
         mergeWithKeys(host, "MergeTools");
         Assert.Equal("MergeBrushes", TutorialController.currentId);
         mergeWithKeys(host, "MergeBrushes");
