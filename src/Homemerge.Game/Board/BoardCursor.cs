@@ -77,6 +77,8 @@ public sealed class BoardCursor : Component
 
     protected override void OnUpdate()
     {
+        // The carried chip was let go elsewhere (taken off the board, a window's cancel).
+        if (carried != null && (!carried.IsAlive || !carried.isDragging)) carried = null;
         if (!canAct)
         {
             // A popup or another screen: a carried chip goes home rather than hang in the air.
