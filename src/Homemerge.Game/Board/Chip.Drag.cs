@@ -15,15 +15,19 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
     /// <summary>A drop closer than this to the inventory button goes in; farther than this from every cell slides back.</summary>
     public const float DropReach = 100f;
 
-    public void OnBeginDrag(PointerEventData data)
+    public void OnBeginDrag(PointerEventData data) => pickUp();
+
+    /// <summary>Lifts the chip to be carried (by a finger or by the keys); false for a chip that cannot move.</summary>
+    public bool pickUp()
     {
-        if (!canDrag) return;
+        if (!canDrag) return false;
         SellUndo.forget();
         isDragging = true;
         stopSettling();
         select();
         addCanvas(15);
         lift(true);
+        return true;
     }
 
     public const float LiftScale = 1.12f;
@@ -47,12 +51,15 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         if (!up && energyPS is { ActiveSelf: true }) updateEnergyPS(true);
     }
 
-    public void OnDrag(PointerEventData data)
+    // Canvas units are the board's world units, so the pointer lands on the board's plane as is.
+    public void OnDrag(PointerEventData data) => carryTo(data.Position);
+
+    /// <summary>Moves a carried chip to a place on the board's plane; a twin under it shines.</summary>
+    public void carryTo(Vector2 position)
     {
         if (!canDrag || !isDragging) return;
         TutorialController.instance?.hideHand();
-        // Canvas units are the board's world units, so the pointer lands on the board's plane as is.
-        Transform.Position = new Vector3(data.Position, Transform.Position.Z);
+        Transform.Position = new Vector3(position, Transform.Position.Z);
 
         var field = FieldController.instance!;
         var nearest = field.nearestCell(Transform.Position);
@@ -83,7 +90,13 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         overChipId = other.id;
     }
 
-    public void OnEndDrag(PointerEventData data)
+    public void OnEndDrag(PointerEventData data) => putDown(data.Cancelled);
+
+    /// <summary>
+    /// Ends a carry where the chip is now: into the Bag, onto a cell (move, swap or merge), or
+    /// back to its own cell; a cancelled carry always goes back.
+    /// </summary>
+    public void putDown(bool cancelled)
     {
         if (!canDrag || !isDragging)
         {
@@ -91,7 +104,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             endDragShared();
             return;
         }
-        if (data.Cancelled)
+        if (cancelled)
         {
             // A window opened over the drag: the chip goes back where it was, nothing lands under it.
             lift(false);
@@ -141,24 +154,47 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         FieldController.instance?.searchHint(this, false, false);
     }
 
-    /// <summary>Decides where a released chip ends up, by the first matching case.</summary>
+    /// <summary>Decides where a released chip ends up: on the cell under it, or back.</summary>
     private void drop()
     {
         var field = FieldController.instance!;
         var targetIndex = field.nearestCell(Transform.Position);
+        var distance = Vector3.Distance(field.cellsList[targetIndex].Position, Transform.Position);
+        land(targetIndex, inReach: distance <= DropReach, slide: false);
+    }
+
+    /// <summary>
+    /// Tap-to-move: the selected chip goes to a cell exactly as if it had been dragged there
+    /// and let go, sliding over instead of being carried.
+    /// </summary>
+    public void moveTo(int targetIndex)
+    {
+        if (!canDrag || isDragging) return;
+        var cells = FieldController.instance?.cellsList;
+        if (cells == null || targetIndex < 0 || targetIndex >= cells.Count) return;
+        SellUndo.forget();
+        stopSettling();
+        land(targetIndex, inReach: true, slide: true);
+        if (IsAlive && ReferenceEquals(instance, this)) showSelection(true);
+    }
+
+    /// <summary>What a chip let go over a cell does, by the first matching case.</summary>
+    private void land(int targetIndex, bool inReach, bool slide)
+    {
+        var field = FieldController.instance!;
         var target = field.cellsList[targetIndex];
-        var distance = Vector3.Distance(target.Position, Transform.Position);
         var other = FieldController.chipIn(target);
 
-        if (ReferenceEquals(other, this) || distance > DropReach)
+        if (ReferenceEquals(other, this) || !inReach)
         {
             move();
             return;
         }
         if (other == null)
         {
-            Transform.SetParent(target, worldPositionStays: false);
-            Transform.LocalPosition = Vector3.Zero;
+            Transform.SetParent(target, worldPositionStays: slide);
+            if (slide) move();
+            else Transform.LocalPosition = Vector3.Zero;
             cellId = targetIndex;
             field.searchHint(this, true, true);
             return;

@@ -26,6 +26,7 @@ public sealed partial class Chip : IPointerClickHandler
             if (isOwned) remove();
             return;
         }
+        if (carriesSelectedHere()) return;
         SellUndo.forget();
         if (trash == 1) Toast.show(webbedText(item));
         if (trash == 1) Audio.GameSounds.play(Audio.GameSound.Web);
@@ -60,6 +61,19 @@ public sealed partial class Chip : IPointerClickHandler
             Toast.fail(BoardFullText);
         }
         selectAndAcknowledge();
+    }
+
+    /// <summary>
+    /// Tap-to-move: a tap on another board chip while one is selected lands the selected one
+    /// here as a drag would (merge, swap, or back for a boxed chip).
+    /// </summary>
+    private bool carriesSelectedHere()
+    {
+        if (!TapToMove.isOn || !inField || isDragging) return false;
+        var held = instance;
+        if (held == null || ReferenceEquals(held, this) || !held.IsAlive || !held.inField || !held.canDrag || held.isDragging) return false;
+        held.moveTo(cellId);
+        return true;
     }
 
     /// <summary>A live chip on the board or in an inventory slot, not a display of an item.</summary>

@@ -134,6 +134,15 @@ public sealed partial class Chip
         GameUI.instance?.updateView();
     }
 
+    /// <summary>No chip selected: the panel goes back to its hint.</summary>
+    public static void deselect()
+    {
+        if (instance is not { } previous) return;
+        instance = null;
+        if (previous.IsAlive) previous.updateView();
+        GameUI.instance?.updateView();
+    }
+
     public void move() => settle_ = TweenRunner.LocalMove(Transform, Vector3.Zero, 0.3f);
 
     /// <summary>Stops the chip sliding into its cell, so a finger that picks it up mid-way holds it.</summary>

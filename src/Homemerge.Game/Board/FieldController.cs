@@ -24,6 +24,8 @@ public sealed partial class FieldController : Component
     public GridLayout? cells;
     public List<Transform> cellsList = new();
     public RectTransform? gameUI;
+    /// <summary>The cursor of keys and pad players, on the board screen.</summary>
+    public BoardCursor? cursor;
 
     static FieldController() => ProcessState.Register(() =>
     {
@@ -40,6 +42,21 @@ public sealed partial class FieldController : Component
         cellsList = cells == null ? new List<Transform>() : cells.Transform.Children.ToList();
         hintChip1 = null;
         hintChip2 = null;
+        addTapsAndCursor();
+    }
+
+    /// <summary>The board takes taps between its chips (tap-to-move), and its screen gets the keys' cursor.</summary>
+    private void addTapsAndCursor()
+    {
+        var frame = cells?.Transform.Parent;
+        // The board's inner face takes the taps that fall between the chips.
+        var face = frame?.Find("GridBg/Inner")?.GameObject.GetComponent<Image>();
+        if (face != null)
+        {
+            face.RaycastTarget = true;
+            frame!.GameObject.AddComponent<BoardTaps>();
+        }
+        if (gameUI != null && cursor == null) cursor = BoardCursor.build(gameUI.GameObject);
     }
 
     protected override void OnStart() => init();

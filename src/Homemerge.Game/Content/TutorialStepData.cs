@@ -6,6 +6,9 @@ public sealed class TutorialStepData
     public string id { get; set; } = "";
     public string name { get; set; } = "";
     public string desc { get; set; } = "";
+
+    /// <summary>The text for a player on keys or a pad, naming {confirm} and {move}; none when the text names no taps.</summary>
+    public string? keysDesc { get; set; }
     public float delayBefore { get; set; }
     public string type { get; set; } = "Popup";
     public string characterImage { get; set; } = "VelkaDefault";

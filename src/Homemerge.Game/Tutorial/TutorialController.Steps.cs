@@ -65,7 +65,8 @@ public sealed partial class TutorialController
                 if (!showSource(s)) yield break;
                 break;
         }
-        if (descInfoText != null) descInfoText.Value = s.shownDesc;
+        if (descInfoText != null) descInfoText.Value = s.descFor(Engine.Input.Actions.LastDevice);
+        promptDevice = Engine.Input.Actions.LastDevice;
         showInfoPanel(s.type is TutorialStepType.Merge or TutorialStepType.ClickSource && isShowing);
         if (isStepShowing && Trace.IsOn(TraceTopic)) Trace.Emit(TraceTopic, trace(s));
     }
@@ -135,7 +136,7 @@ public sealed partial class TutorialController
         }
         DebugLog.Log("Instantiate hand " + currentStep.ToString(CultureInfo.InvariantCulture) + " " + (SceneManager.ActiveScene?.Name ?? ""));
         s.goForHand = s.buttonForClick.GameObject;
-        showOverlayText(s.shownDesc);
+        showOverlayText(s.descFor(Engine.Input.Actions.LastDevice));
         instantiateHand();
         shownStep = s;
         animClickHand();

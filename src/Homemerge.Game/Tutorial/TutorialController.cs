@@ -120,6 +120,20 @@ public sealed partial class TutorialController : Component
     protected override void OnUpdate()
     {
         if (DevMode.enabled && Keyboard.WentDown(Key.Y)) skipAll();
+        if (Actions.LastDevice != promptDevice) retellPrompt();
+    }
+
+    // The device the shown step's words were written for.
+    private InputDevice promptDevice = InputDevice.Pointer;
+
+    /// <summary>The player changed device: the step on screen names the taps or the keys anew.</summary>
+    private void retellPrompt()
+    {
+        promptDevice = Actions.LastDevice;
+        if (!isStepShowing || step is not { } s || s.type == TutorialStepType.Popup) return;
+        var text = s.descFor(promptDevice);
+        if (s.type == TutorialStepType.Click) showOverlayText(text);
+        else if (descInfoText != null) descInfoText.Value = text;
     }
 
     // After everything that may have opened a popup or changed the screen this frame.

@@ -9,6 +9,8 @@ public sealed class TutorialStep
     public string id = "";
     public string name = "";
     public string desc = "";
+    /// <summary>The text when the last input was a key or the pad, with {confirm} and {move} for their names; null: <see cref="desc"/> serves all.</summary>
+    public string? keysDesc;
     public float delayBefore;
     public TutorialStepType type;
     public TutorialPopupImage characterImage;
@@ -20,5 +22,11 @@ public sealed class TutorialStep
     public int plusStepForSave;
 
     /// <summary>The text as shown: each backslash-n of the authored text is a line break.</summary>
-    public string shownDesc => desc.Replace("\\n", "\n", StringComparison.Ordinal);
+    public string shownDesc => lines(desc);
+
+    /// <summary>The text for the device the player used last: keys and pad get the names of what to press.</summary>
+    public string descFor(Engine.Input.InputDevice device) =>
+        device == Engine.Input.InputDevice.Pointer || keysDesc == null ? shownDesc : TutorialPrompt.fill(lines(keysDesc), device);
+
+    private static string lines(string text) => text.Replace("\\n", "\n", StringComparison.Ordinal);
 }

@@ -21,6 +21,11 @@ public sealed class GameUI : Component
     public const string BubbleDescription = "You can break bubble and get the item by using gems.";
     /// <summary>The help line with nothing selected: how the board is played.</summary>
     public const string NoSelectionHelp = "Tap a chip to see what it is. Drag two equal chips together to make the next one.";
+    /// <summary>The same for a player on keys or a pad, the key's name filled in.</summary>
+    public const string NoSelectionKeysHelp = "Move with {move}. {confirm} lifts a chip, {confirm} on its twin merges them.";
+
+    private static string noSelectionHelp(Engine.Input.InputDevice device) =>
+        device == Engine.Input.InputDevice.Pointer ? NoSelectionHelp : Tutorial.TutorialPrompt.fill(NoSelectionKeysHelp, device);
 
     public static GameUI? instance;
 
@@ -64,7 +69,7 @@ public sealed class GameUI : Component
         setText(itemTitleText, s == null ? "" : s.item.title);
         var next = s?.item.next;
         setText(itemDescText, s == null ? EmptyDescription : next == null ? MaxLevelDescription : mergeText(next.title));
-        setText(itemHelpText, s == null ? NoSelectionHelp : ItemHelpText.forChip(s));
+        setText(itemHelpText, s == null ? noSelectionHelp(Engine.Input.Actions.LastDevice) : ItemHelpText.forChip(s));
 
         var showBubble = false;
         var showCost = false;

@@ -126,6 +126,7 @@ public sealed class UIController : Component
     /// </summary>
     public static void escape()
     {
+        if (Board.FieldController.instance?.cursor?.takesBack() == true) return;
         var top = topPopup();
         if (top == null)
         {

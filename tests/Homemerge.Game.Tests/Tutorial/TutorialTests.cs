@@ -28,7 +28,7 @@ public sealed class TutorialTests
     private static GameObject? hand => controller.tutorialArrowGO is { IsAlive: true, ActiveSelf: true } h ? h : null;
 
     /// <summary>Runs frames until the current step is on screen (or the time is up).</summary>
-    private static void untilShown(HeadlessHost host, string id, double limit = 6)
+    internal static void untilShown(HeadlessHost host, string id, double limit = 6)
     {
         for (var t = 0.0; t < limit; t += 0.1)
         {
@@ -38,7 +38,7 @@ public sealed class TutorialTests
         Assert.Fail($"step '{id}' did not show; the tutorial is at '{current}' (showing: {TutorialController.isShowing})");
     }
 
-    private static void next(HeadlessHost host, string id)
+    internal static void next(HeadlessHost host, string id)
     {
         untilShown(host, id);
         Assert.True(dialogShown, $"the dialog is not up for '{id}'");
@@ -76,7 +76,7 @@ public sealed class TutorialTests
     }
 
     /// <summary>Plays from a new game up to (not including) the step named.</summary>
-    private static void playUntil(HeadlessHost host, string stop, Action<string>? beforeEach = null)
+    internal static void playUntil(HeadlessHost host, string stop, Action<string>? beforeEach = null)
     {
         var script = new (string Id, Action Act)[]
         {

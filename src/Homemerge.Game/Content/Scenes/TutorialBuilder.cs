@@ -54,6 +54,7 @@ public static class TutorialBuilder
             id = d.id,
             name = d.name,
             desc = d.desc,
+            keysDesc = d.keysDesc,
             delayBefore = d.delayBefore,
             type = Enum.Parse<TutorialStepType>(d.type),
             characterImage = Enum.Parse<TutorialPopupImage>(d.characterImage),
