@@ -92,7 +92,7 @@ public sealed partial class Chip
             energyPS.SetActive(true);
             TweenRunner.Kill(Transform, complete: true);
             Transform.LocalScale = Vector3.One;
-            TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo).Recycled();
+            if (!PlayerSettings.reduceMotion) TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo).Recycled();
         }
         else if (energyPS != null)
         {
@@ -108,12 +108,15 @@ public sealed partial class Chip
     private const float HintDown = 0.6f;
     private const float HintScale = 1.3f;
     private const float HintBeat = HintRest + HintUp + HintDown;
+    // With reduce motion the pair stands still, a size larger.
+    public const float HintStillScale = 1.15f;
 
     /// <summary>The hint pulse: one beat every 2.8 s until the chip's tweens are killed.</summary>
     public void hintAnim()
     {
         // A ready source already beats with its own pulse; two scale pulses would fight.
         if (energyPS is { ActiveSelf: true }) return;
+        if (PlayerSettings.reduceMotion) { Transform.LocalScale = new Vector3(HintStillScale); return; }
         // One endless tween for all beats, so a pulsing chip allocates nothing as it beats.
         TweenRunner.Value(Transform, 0f, HintBeat, HintBeat, hintScaleSetter).SetEase(Ease.Linear).SetLoops(-1).Recycled();
     }

@@ -22,6 +22,9 @@ public sealed class Popup : Component
     public const float OffScreen = -2080f;
     public const float SlideSeconds = 0.2f;
 
+    // Shorter for a player who asked for less motion.
+    private static float slideSeconds => PlayerSettings.slideSeconds(SlideSeconds);
+
     /// <summary>The body that slides; without it the window appears and vanishes at once.</summary>
     public RectTransform? tween;
 
@@ -44,7 +47,7 @@ public sealed class Popup : Component
         TweenRunner.Kill(backdrop, complete: false);
         // Only its colour changes: it takes taps (and closes the popup) all along.
         backdrop.Color = backdrop.Color.WithAlpha(from);
-        TweenRunner.Fade(backdrop, to, SlideSeconds).SetEase(Ease.Linear).Recycled();
+        TweenRunner.Fade(backdrop, to, slideSeconds).SetEase(Ease.Linear).Recycled();
     }
 
     /// <summary>False for a window that only its own buttons may close (the tutorial's dialogue).</summary>
@@ -65,11 +68,11 @@ public sealed class Popup : Component
         {
             TweenRunner.Kill(tween, complete: true);
             tween.LocalPosition = new Vector3(0, OffScreen, 0);
-            TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear).Recycled();
+            TweenRunner.AnchorPosY(tween, 0, slideSeconds).SetEase(Ease.Linear).Recycled();
             fadeBackdrop(0f, backdropAlpha);
         }
         // At its size before it shows: what it sets up as it opens measures it at that size.
-        if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
+        Transform.LocalScale = new Vector3(InterfaceSize.popupScale(tween, Platform.Store.GetInt("UG_ORIENTATION", 0) == 1 ? 0.8f : 1f));
         GameObject.SetActive(true);
         UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
@@ -95,7 +98,7 @@ public sealed class Popup : Component
         {
             TweenRunner.Kill(tween, complete: true);
             isClosing = true;
-            TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).SetEase(Ease.Linear).OnComplete(() =>
+            TweenRunner.AnchorPosY(tween, OffScreen, slideSeconds).SetEase(Ease.Linear).OnComplete(() =>
             {
                 isClosing = false;
                 GameObject.SetActive(false);
@@ -145,7 +148,7 @@ public sealed class Popup : Component
             if (ownCanvas is { Enabled: false })
             {
                 tween.LocalPosition = new Vector3(0, OffScreen, 0);
-                TweenRunner.AnchorPosY(tween, 0, SlideSeconds).Recycled();
+                TweenRunner.AnchorPosY(tween, 0, slideSeconds).Recycled();
             }
         }
         if (ownCanvas != null) ownCanvas.Enabled = true;
@@ -188,7 +191,7 @@ public sealed class Popup : Component
             return;
         }
         TweenRunner.Kill(tween, complete: true);
-        TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).OnComplete(() =>
+        TweenRunner.AnchorPosY(tween, OffScreen, slideSeconds).OnComplete(() =>
         {
             ownCanvas.Enabled = false;
             DebugLog.Log("hide screen on complete");
