@@ -20,6 +20,8 @@ public static class PlayerSettings
     public const string ReduceMotionKey = "REDUCE_MOTION";
     public const string HighContrastKey = "HIGH_CONTRAST";
     public const string KeyBindingsKey = "KEY_BINDINGS";
+    // The board's tap-to-move choice: -1 on for key and pad players only, 0 off, 1 on.
+    public const string TapToMoveKey = "TAP_TO_MOVE";
 
     /// <summary>The interface sizes offered, in per cent.</summary>
     public static readonly int[] UiScales = { 100, 125, 150 };
@@ -36,6 +38,7 @@ public static class PlayerSettings
     private static int uiScale_ = 100;
     private static bool reduceMotion_;
     private static bool highContrast_;
+    private static int tapToMove_ = -1;
 
     static PlayerSettings() => ProcessState.Register(() =>
     {
@@ -58,6 +61,9 @@ public static class PlayerSettings
     public static bool reduceMotion { get { load(); return reduceMotion_; } }
 
     public static bool highContrast { get { load(); return highContrast_; } }
+
+    /// <summary>-1 (automatic), 0 (off) or 1 (on).</summary>
+    public static int tapToMove { get { load(); return tapToMove_; } }
 
     /// <summary>How long a popup slides: shorter with reduce motion.</summary>
     public static float slideSeconds(float usual) => reduceMotion ? usual * ReducedSlideShare : usual;
@@ -113,6 +119,14 @@ public static class PlayerSettings
         changed?.Invoke();
     }
 
+    public static void setTapToMove(int choice)
+    {
+        load();
+        tapToMove_ = Math.Clamp(choice, -1, 1);
+        Platform.Store.SetInt(TapToMoveKey, tapToMove_);
+        changed?.Invoke();
+    }
+
     /// <summary>Makes <paramref name="key"/> the key of <paramref name="action"/> and keeps the whole set.</summary>
     public static void rebind(GameAction action, Key key)
     {
@@ -145,6 +159,17 @@ public static class PlayerSettings
         uiScale_ = readScale();
         reduceMotion_ = readSwitch(ReduceMotionKey);
         highContrast_ = readSwitch(HighContrastKey);
+        tapToMove_ = readTapToMove();
+    }
+
+    private static int readTapToMove()
+    {
+        var store = Platform.Store;
+        if (!store.HasKey(TapToMoveKey)) return -1;
+        var saved = store.GetInt(TapToMoveKey, int.MinValue);
+        if (saved is -1 or 0 or 1) return saved;
+        warn(TapToMoveKey, saved == int.MinValue ? "not a number" : saved.ToString(CultureInfo.InvariantCulture), "-1");
+        return -1;
     }
 
     private static float volume(float value) => float.IsNaN(value) ? 1f : MathF.Round(Math.Clamp(value, 0f, 1f), 3);

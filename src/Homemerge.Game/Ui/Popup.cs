@@ -72,11 +72,15 @@ public sealed class Popup : Component
             fadeBackdrop(0f, backdropAlpha);
         }
         // At its size before it shows: what it sets up as it opens measures it at that size.
-        Transform.LocalScale = new Vector3(InterfaceSize.popupScale(tween, Platform.Store.GetInt("UG_ORIENTATION", 0) == 1 ? 0.8f : 1f));
+        fitToInterfaceSize();
         GameObject.SetActive(true);
         UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
+
+    /// <summary>The window's scale: the landscape layout's 0.8, grown by the player's interface size where it fits.</summary>
+    public void fitToInterfaceSize() =>
+        Transform.LocalScale = new Vector3(InterfaceSize.popupScale(tween, Platform.Store.GetInt("UG_ORIENTATION", 0) == 1 ? 0.8f : 1f));
 
     /// <summary>What the player's close does instead, for a window that leads on rather than closes (the finished room's card).</summary>
     public Action? closeAction;

@@ -38,7 +38,7 @@ public sealed class ReadabilityTests
     {
         "Canvas/GameUI/Header/", "Canvas/Popups/LevelPopup/Body/ExpProgress/",
         "Canvas/RoomUI/TasksButton/Label", "Canvas/RoomUI/GiftButton/Label",
-        "Canvas/Popups/SettingsPopup/Body/", "Canvas/Popups/TutorialPopup/", "Canvas/TutorialOverlay/",
+        "Canvas/Popups/TutorialPopup/", "Canvas/TutorialOverlay/",
     };
 
     public sealed record Reading(string Path, string Value, float CapPixels, float Contrast, float Needed, string Background);
