@@ -182,7 +182,7 @@ public static class PlayerSettings
         var saved = store.GetFloat(key, float.NegativeInfinity);
         if (float.IsNegativeInfinity(saved) && store.GetInt(key, int.MinValue) is var i && i != int.MinValue) saved = i;
         var sane = float.IsFinite(saved) ? volume(saved) : 1f;
-        if (sane != saved) warn(key, saved.ToString(CultureInfo.InvariantCulture), sane.ToString(CultureInfo.InvariantCulture));
+        if (sane != saved) warn(key, float.IsNegativeInfinity(saved) ? "not a number" : saved.ToString(CultureInfo.InvariantCulture), sane.ToString(CultureInfo.InvariantCulture));
         return sane;
     }
 
