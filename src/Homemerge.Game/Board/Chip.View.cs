@@ -116,7 +116,6 @@ public sealed partial class Chip
     {
         // A ready source already beats with its own pulse; two scale pulses would fight.
         if (energyPS is { ActiveSelf: true }) return;
-        if (PlayerSettings.reduceMotion) { Transform.LocalScale = new Vector3(HintStillScale); return; }
         // One endless tween for all beats, so a pulsing chip allocates nothing as it beats.
         TweenRunner.Value(Transform, 0f, HintBeat, HintBeat, hintScaleSetter).SetEase(Ease.Linear).SetLoops(-1).Recycled();
     }
@@ -129,7 +128,8 @@ public sealed partial class Chip
     private void hintScaleAt(float t)
     {
         float scale;
-        if (t <= HintRest) scale = 1f;
+        if (PlayerSettings.reduceMotion) scale = HintStillScale;
+        else if (t <= HintRest) scale = 1f;
         else if (t <= HintRest + HintUp) scale = 1f + (HintScale - 1f) * Easing.Evaluate(Ease.OutQuad, (t - HintRest) / HintUp);
         else scale = HintScale + (1f - HintScale) * Easing.Evaluate(Ease.OutBounce, Math.Min(1f, (t - HintRest - HintUp) / HintDown));
         Transform.LocalScale = new Vector3(scale);

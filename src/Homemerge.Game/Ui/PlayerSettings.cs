@@ -127,10 +127,14 @@ public static class PlayerSettings
         changed?.Invoke();
     }
 
-    /// <summary>Makes <paramref name="key"/> the key of <paramref name="action"/> and keeps the whole set.</summary>
+    /// <summary>Makes <paramref name="key"/> the one key of <paramref name="action"/> (taking it from any other) and keeps the whole set.</summary>
     public static void rebind(GameAction action, Key key)
     {
-        Actions.Bindings.Rebind(action, key);
+        var bindings = Actions.Bindings;
+        bindings.Rebind(action, key);
+        // The new key alone: the action's old keys would still ask for it, unseen on the list.
+        bindings.Parse(string.Join(";", Enum.GetValues<GameAction>().Select(a =>
+            a + "=" + string.Join(",", a == action ? new[] { key } : bindings.KeysOf(a)))));
         Platform.Store.SetString(KeyBindingsKey, Actions.Bindings.Serialize());
         changed?.Invoke();
     }

@@ -94,7 +94,7 @@ public sealed class PlayerSettingsTests
     private static readonly Dictionary<string, string> expected = new()
     {
         ["effects down"] = "0.8", ["music down"] = "0.9", ["size 125"] = "125", ["size 150"] = "150",
-        ["reduce motion"] = "True", ["high contrast"] = "True", ["tap to move off"] = "0", ["tap to move on"] = "1", ["Room on K"] = "K,H",
+        ["reduce motion"] = "True", ["high contrast"] = "True", ["tap to move off"] = "0", ["tap to move on"] = "1", ["Room on K"] = "K",
     };
 
     [Theory]
