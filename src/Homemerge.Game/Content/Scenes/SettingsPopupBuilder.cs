@@ -30,7 +30,7 @@ public static class SettingsPopupBuilder
     public const string Tabs = "Tabs";
     public const string QuitButton = "QuitButton";
 
-    public static readonly Vector2 BodySize = new(900, 1360);
+    public static readonly Vector2 BodySize = new(900, 1240);
     private const float RowWidth = 780;
     private const float TextSize = Readability.MinPopupTextSize;
 
@@ -43,31 +43,31 @@ public static class SettingsPopupBuilder
         var settings = frame.root.AddComponent<SettingsPopup>();
         var body = frame.body;
 
-        settings.tabs = choice(body, Tabs, 500, new[] { ((int)SettingsPopup.Page.Sound, "Sound"), ((int)SettingsPopup.Page.Display, "Display"), ((int)SettingsPopup.Page.Keys, "Keys") },
+        settings.tabs = choice(body, Tabs, 480, new[] { ((int)SettingsPopup.Page.Sound, "Sound"), ((int)SettingsPopup.Page.Display, "Display"), ((int)SettingsPopup.Page.Keys, "Keys") },
             v => settings.showPage((SettingsPopup.Page)v), 260);
 
         var sound = new List<GameObject>();
-        settings.soundSwitch = row(body, SoundSwitch, "Sound", 360, settings.soundClick, sound);
-        settings.musicSwitch = row(body, MusicSwitch, "Music", 220, settings.musicClick, sound);
-        settings.effectsSlider = slider(body, EffectsVolume, "Effects volume", 30, settings.effectsVolume, sound);
-        settings.musicSlider = slider(body, MusicVolume, "Music volume", -250, settings.musicVolume, sound);
+        settings.soundSwitch = row(body, SoundSwitch, "Sound", 340, settings.soundClick, sound);
+        settings.musicSwitch = row(body, MusicSwitch, "Music", 200, settings.musicClick, sound);
+        settings.effectsSlider = slider(body, EffectsVolume, "Effects volume", 10, settings.effectsVolume, sound);
+        settings.musicSlider = slider(body, MusicVolume, "Music volume", -240, settings.musicVolume, sound);
         settings.pages[SettingsPopup.Page.Sound] = sound;
 
         var display = new List<GameObject>();
-        display.Add(caption(body, "SizeCaption", "Interface size", 370));
-        settings.sizeChoice = choice(body, SizeChoice, 260, PlayerSettings.UiScales.Select(p => (p, p + " %")).ToArray(), settings.sizeClick, 240);
+        display.Add(caption(body, "SizeCaption", "Interface size", 350));
+        settings.sizeChoice = choice(body, SizeChoice, 240, PlayerSettings.UiScales.Select(p => (p, p + " %")).ToArray(), settings.sizeClick, 240);
         display.Add(settings.sizeChoice.GameObject);
-        settings.reduceMotionSwitch = row(body, ReduceMotionSwitch, "Reduce motion", 120, settings.reduceMotionClick, display);
+        settings.reduceMotionSwitch = row(body, ReduceMotionSwitch, "Reduce motion", 110, settings.reduceMotionClick, display);
         settings.highContrastSwitch = row(body, HighContrastSwitch, "High contrast", -20, settings.highContrastClick, display);
-        display.Add(caption(body, "TapToMoveCaption", "Tap to move", -160));
-        settings.tapToMoveChoice = choice(body, TapToMoveChoice, -270, new[] { (-1, "Auto"), (0, "Off"), (1, "On") }, PlayerSettings.setTapToMove, 240);
+        display.Add(caption(body, "TapToMoveCaption", "Tap to move", -150));
+        settings.tapToMoveChoice = choice(body, TapToMoveChoice, -260, new[] { (-1, "Auto"), (0, "Off"), (1, "On") }, PlayerSettings.setTapToMove, 240);
         display.Add(settings.tapToMoveChoice.GameObject);
         settings.pages[SettingsPopup.Page.Display] = display;
 
         settings.pages[SettingsPopup.Page.Keys] = new List<GameObject>(keys(body));
 
         // Everything is saved as it happens, so quitting loses nothing.
-        PopupFrameBuilder.labelledButton(QuitButton, body, new Vector2(0.5f, 0f), new Vector2(320, 104), new Vector2(0, 90),
+        PopupFrameBuilder.labelledButton(QuitButton, body, new Vector2(0.5f, 0f), new Vector2(320, 104), new Vector2(0, 82),
             Theme.Close, Theme.CloseEdge, "Quit", TextSize, Platform.RequestQuit).AddComponent<ButtonClickSound>();
         settings.showPage(SettingsPopup.Page.Sound);
         return frame.popup;
@@ -183,7 +183,7 @@ public static class SettingsPopupBuilder
     /// <summary>The keys page: a row per action, its key on a button that waits for a new one, and Reset.</summary>
     private static IEnumerable<GameObject> keys(Transform body)
     {
-        var list = placed(KeysList, body, new Vector2(0.5f, 0.5f), new Vector2(RowWidth, 800), new Vector2(0, 20));
+        var list = placed(KeysList, body, new Vector2(0.5f, 0.5f), new Vector2(RowWidth, 800), new Vector2(0, 10));
         var view = list.AddComponent<SettingsKeys>();
         const float pitch = 84;
         for (var i = 0; i < SettingsKeys.Rebindable.Length; i++)
@@ -199,7 +199,7 @@ public static class SettingsPopupBuilder
             key.AddComponent<ButtonClickSound>();
         }
         yield return list;
-        yield return PopupFrameBuilder.labelledButton(ResetKeysButton, body, new Vector2(0.5f, 0.5f), new Vector2(420, 100), new Vector2(0, -430),
+        yield return PopupFrameBuilder.labelledButton(ResetKeysButton, body, new Vector2(0.5f, 0.5f), new Vector2(420, 100), new Vector2(0, -408),
             Theme.Title, Theme.LevelBadge, "Reset keys", TextSize, view.resetKeys);
     }
 }
