@@ -235,6 +235,40 @@ public sealed class SettingsEffectTests
         Assert.Equal(HighContrastFrame.Band, band(chip).Sprite!.Thickness);
     }
 
+    [Fact]
+    public void high_contrast_rings_the_hinted_pair_where_it_stands()
+    {
+        using var host = B.emptyBoard();
+        B.keepOnly();
+        var a = B.put("Tool_1", 3);
+        FieldController.instance!.searchHint(a, true, false);
+        var b = B.put("Tool_1", 12);
+        FieldController.instance.searchHint(b, true, false);
+        host.Step(2);
+        var layer = UIController.screens[UIController.BoardScreen].Transform.Find(HintOutlineBuilder.Name)!;
+        var rings = new[] { layer.Find("First")!.GameObject, layer.Find("Second")!.GameObject };
+        Assert.All(rings, r => Assert.False(r.ActiveSelf));
+
+        PlayerSettings.setHighContrast(true);
+        host.Frames(1);
+        Assert.All(rings, r => Assert.True(r.ActiveSelf));
+        var pair = new[] { FieldController.hintChip1!, FieldController.hintChip2! };
+        for (var i = 0; i < 2; i++)
+        {
+            var ring = ((RectTransform)rings[i].Transform).WorldRect();
+            var chip = ((RectTransform)pair[i].Transform).WorldRect();
+            Assert.Equal((chip.Min + chip.Max) / 2, (ring.Min + ring.Max) / 2);
+            Assert.Equal(chip.Max - chip.Min, ring.Max - ring.Min);
+        }
+        // A ring, where the selection frame is a rounded square: the two are told apart by shape.
+        Assert.Equal(SpriteShape.Ring, rings[0].Transform.Find("Band")!.GameObject.GetComponent<Image>()!.Sprite!.Shape);
+
+        // The pair merged, the rings go with it.
+        host.Drag(a.GameObject, b.GameObject);
+        host.Step(0.5);
+        Assert.All(rings, r => Assert.False(r.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(false, 100)]
     [InlineData(false, 125)]
