@@ -1,3 +1,4 @@
+using Homemerge.Engine.Core;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
@@ -28,6 +29,8 @@ public sealed class SettingsKeys : Component
     public GameAction? listening { get; private set; }
 
     private bool actionsWereOn;
+    // The frame the wait began: a key pressed on the key's button (Enter from the focus ring) is not the new key.
+    private long listenFrame = -1;
     // The key that ended the wait is still down this frame: the actions come back on the next one.
     private bool enableNextFrame;
 
@@ -39,6 +42,7 @@ public sealed class SettingsKeys : Component
             Actions.Enabled = false;
         }
         listening = action;
+        listenFrame = EngineTime.FrameCount;
         refresh();
     }
 
@@ -65,7 +69,7 @@ public sealed class SettingsKeys : Component
             enableNextFrame = false;
             Actions.Enabled = actionsWereOn;
         }
-        if (listening is not { } action) return;
+        if (listening is not { } action || EngineTime.FrameCount == listenFrame) return;
         // The one place that reads raw keys: any key may become a binding.
         foreach (var key in allKeys)
         {
