@@ -94,6 +94,7 @@ public sealed class AudioController : Component
         instance = this;
         UiSounds.listen();
         applyAudioSetting();
+        SoundLevels.apply();
     }
 
     protected override void OnDestroy()

@@ -132,6 +132,7 @@ public sealed class AudioManager : Component
         instance = this;
         if (GameObject.Transform.Parent == null) SceneManager.DontDestroyOnLoad(GameObject);
         applyMusicSetting();
+        SoundLevels.apply();
     }
 
     protected override void OnDestroy()

@@ -204,7 +204,7 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
             move();
             return;
         }
-        if (other.item.id == item.id && !isBubble && !other.isBubble && item.next != null)
+        if (wouldMergeInto(other))
         {
             merge(other);
             return;
@@ -216,6 +216,10 @@ public sealed partial class Chip : IBeginDragHandler, IDragHandler, IEndDragHand
         }
         swap(other, targetIndex);
     }
+
+    /// <summary>Whether this chip let go over <paramref name="other"/> merges with it (a boxed one is checked before).</summary>
+    public bool wouldMergeInto(Chip other) =>
+        other.trash != 2 && other.item.id == item.id && !isBubble && !other.isBubble && item.next != null;
 
     private void swap(Chip other, int targetIndex)
     {

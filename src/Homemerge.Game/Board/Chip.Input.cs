@@ -64,14 +64,16 @@ public sealed partial class Chip : IPointerClickHandler
     }
 
     /// <summary>
-    /// Tap-to-move: a tap on another board chip while one is selected lands the selected one
-    /// here as a drag would (merge, swap, or back for a boxed chip).
+    /// Tap-to-move: a tap on an equal chip while one is selected merges the selected one into
+    /// it, as a drag would. A tap on any other chip keeps its own meaning (select it, tap a
+    /// source, claim): were it a swap, a player could never pick another chip or tap a source.
     /// </summary>
     private bool carriesSelectedHere()
     {
         if (!TapToMove.isOn || !inField || isDragging) return false;
         var held = instance;
         if (held == null || ReferenceEquals(held, this) || !held.IsAlive || !held.inField || !held.canDrag || held.isDragging) return false;
+        if (!held.wouldMergeInto(this)) return false;
         held.moveTo(cellId);
         return true;
     }

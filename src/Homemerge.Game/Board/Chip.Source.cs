@@ -54,6 +54,7 @@ public sealed partial class Chip
     /// </summary>
     private void shakeNo()
     {
+        if (Ui.PlayerSettings.reduceMotion) return;
         TweenRunner.Kill(icon, complete: true);
         TweenRunner.Value(icon, 0f, 1f, ShakeSeconds, shakeAt).SetEase(Ease.Linear).Recycled();
     }

@@ -92,7 +92,7 @@ public sealed partial class Chip
             energyPS.SetActive(true);
             TweenRunner.Kill(Transform, complete: true);
             Transform.LocalScale = Vector3.One;
-            TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo).Recycled();
+            if (!PlayerSettings.reduceMotion) TweenRunner.Scale(Transform, 1.1f, 1f).SetLoops(-1, LoopType.Yoyo).Recycled();
         }
         else if (energyPS != null)
         {
@@ -108,6 +108,8 @@ public sealed partial class Chip
     private const float HintDown = 0.6f;
     private const float HintScale = 1.3f;
     private const float HintBeat = HintRest + HintUp + HintDown;
+    // With reduce motion the pair stands still, a size larger.
+    public const float HintStillScale = 1.15f;
 
     /// <summary>The hint pulse: one beat every 2.8 s until the chip's tweens are killed.</summary>
     public void hintAnim()
@@ -126,7 +128,8 @@ public sealed partial class Chip
     private void hintScaleAt(float t)
     {
         float scale;
-        if (t <= HintRest) scale = 1f;
+        if (PlayerSettings.reduceMotion) scale = HintStillScale;
+        else if (t <= HintRest) scale = 1f;
         else if (t <= HintRest + HintUp) scale = 1f + (HintScale - 1f) * Easing.Evaluate(Ease.OutQuad, (t - HintRest) / HintUp);
         else scale = HintScale + (1f - HintScale) * Easing.Evaluate(Ease.OutBounce, Math.Min(1f, (t - HintRest - HintUp) / HintDown));
         Transform.LocalScale = new Vector3(scale);

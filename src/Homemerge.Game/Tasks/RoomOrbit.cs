@@ -29,6 +29,7 @@ public sealed class RoomOrbit : Component
     public void play(Vector3 middle)
     {
         if (isPlaying) stop();
+        if (Ui.PlayerSettings.reduceMotion) return;
         var t = Transform;
         framedPosition = t.Position;
         framedRotation = t.Rotation;

@@ -44,6 +44,7 @@ public sealed class Anim : Component
         record();
         // One set of motions per element: the set of an earlier activation ends here.
         stopRunning();
+        if (PlayerSettings.reduceMotion) yield break;
         foreach (var a in anims)
             if (start(a) is { } tween) running.Add(tween);
     }

@@ -22,6 +22,9 @@ public sealed class Popup : Component
     public const float OffScreen = -2080f;
     public const float SlideSeconds = 0.2f;
 
+    // Shorter for a player who asked for less motion.
+    private static float slideSeconds => PlayerSettings.slideSeconds(SlideSeconds);
+
     /// <summary>The body that slides; without it the window appears and vanishes at once.</summary>
     public RectTransform? tween;
 
@@ -44,7 +47,7 @@ public sealed class Popup : Component
         TweenRunner.Kill(backdrop, complete: false);
         // Only its colour changes: it takes taps (and closes the popup) all along.
         backdrop.Color = backdrop.Color.WithAlpha(from);
-        TweenRunner.Fade(backdrop, to, SlideSeconds).SetEase(Ease.Linear).Recycled();
+        TweenRunner.Fade(backdrop, to, slideSeconds).SetEase(Ease.Linear).Recycled();
     }
 
     /// <summary>False for a window that only its own buttons may close (the tutorial's dialogue).</summary>
@@ -65,15 +68,19 @@ public sealed class Popup : Component
         {
             TweenRunner.Kill(tween, complete: true);
             tween.LocalPosition = new Vector3(0, OffScreen, 0);
-            TweenRunner.AnchorPosY(tween, 0, SlideSeconds).SetEase(Ease.Linear).Recycled();
+            TweenRunner.AnchorPosY(tween, 0, slideSeconds).SetEase(Ease.Linear).Recycled();
             fadeBackdrop(0f, backdropAlpha);
         }
         // At its size before it shows: what it sets up as it opens measures it at that size.
-        if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
+        fitToInterfaceSize();
         GameObject.SetActive(true);
         UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
+
+    /// <summary>The window's scale: the landscape layout's 0.8, grown by the player's interface size where it fits.</summary>
+    public void fitToInterfaceSize() =>
+        Transform.LocalScale = new Vector3(InterfaceSize.popupScale(tween, Platform.Store.GetInt("UG_ORIENTATION", 0) == 1 ? 0.8f : 1f));
 
     /// <summary>What the player's close does instead, for a window that leads on rather than closes (the finished room's card).</summary>
     public Action? closeAction;
@@ -95,7 +102,7 @@ public sealed class Popup : Component
         {
             TweenRunner.Kill(tween, complete: true);
             isClosing = true;
-            TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).SetEase(Ease.Linear).OnComplete(() =>
+            TweenRunner.AnchorPosY(tween, OffScreen, slideSeconds).SetEase(Ease.Linear).OnComplete(() =>
             {
                 isClosing = false;
                 GameObject.SetActive(false);
@@ -145,7 +152,7 @@ public sealed class Popup : Component
             if (ownCanvas is { Enabled: false })
             {
                 tween.LocalPosition = new Vector3(0, OffScreen, 0);
-                TweenRunner.AnchorPosY(tween, 0, SlideSeconds).Recycled();
+                TweenRunner.AnchorPosY(tween, 0, slideSeconds).Recycled();
             }
         }
         if (ownCanvas != null) ownCanvas.Enabled = true;
@@ -188,7 +195,7 @@ public sealed class Popup : Component
             return;
         }
         TweenRunner.Kill(tween, complete: true);
-        TweenRunner.AnchorPosY(tween, OffScreen, SlideSeconds).OnComplete(() =>
+        TweenRunner.AnchorPosY(tween, OffScreen, slideSeconds).OnComplete(() =>
         {
             ownCanvas.Enabled = false;
             DebugLog.Log("hide screen on complete");

@@ -9,7 +9,7 @@ namespace Homemerge.Game.Ui;
 /// <summary>An on/off switch of the settings popup: a pill that is green when on, its knob on the side of the state.</summary>
 public sealed class SettingsSwitch : Component
 {
-    public const float KnobTravel = 48f;
+    public const float KnobTravel = 68f;
     public static readonly Color OnColor = Theme.Buy;
     public static readonly Color OffColor = Theme.InkSoft;
 

@@ -155,15 +155,38 @@ public sealed class BoardCursorTests
         }
         host.Step(1);
 
+        // A tap on a chip it does not merge with selects that chip instead of swapping: the
+        // tap keeps its meaning (pick another chip, tap a source).
+        var tapSelects = way == "tap" && target is not ("" or "self") && expectFrom == target && expectTo == dragged && trash == 0;
+        if (tapSelects) (expectFrom, expectTo) = (dragged, target);
         var layout = B.layout();
         Assert.Equal(expectFrom, layout[from]);
         Assert.Equal(expectTo, layout[to]);
+        if (tapSelects) Assert.Same(B.chipIn(to), Chip.instance);
         foreach (var c in ItemsController.chips)
         {
             Assert.Same(c, B.chipIn(host.Store.GetInt($"CHIP_{c.id}_CELL_ID")));
             Assert.Equal(Vector3.Zero, c.Transform.LocalPosition);
             Assert.False(c.isDragging);
         }
+    }
+
+    [Fact]
+    public void with_tap_to_move_on_a_tapped_source_still_drops_while_another_chip_is_selected()
+    {
+        using var host = B.emptyBoard();
+        var chip = B.put("Tool_2", 17);
+        var source = B.put("Toolbox_2", 18);
+        host.Frames(1);
+        TapToMove.setting = TapToMove.On;
+        host.Tap(chip.GameObject);
+        var before = ItemsController.chips.Count;
+        host.Tap(source.GameObject);
+        host.Tap(source.GameObject);
+        host.Step(1);
+        Assert.Same(chip, B.chipIn(17));
+        Assert.Same(source, B.chipIn(18));
+        Assert.Equal(before + 1, ItemsController.chips.Count);
     }
 
     [Fact]

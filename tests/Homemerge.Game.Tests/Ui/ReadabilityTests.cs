@@ -25,18 +25,12 @@ public sealed class ReadabilityTests
     private const float CapOverSize = 0.705f / 1.364f;
     private const float MinCapPixels = 12f;
 
-    // The spec'd scale of a popup shown in the landscape group.
+    // The scale a popup is shown at in the landscape group.
     private const float LandscapePopupScale = 0.8f;
 
     // Developer aids are not for players.
     private static readonly string[] Exempt = { "DebugPanel", "DevKeys", "FrameCounter" };
 
-    // Built by scenes that another change in flight reworks (the settings): their texts are read
-    // there. Each entry goes once that change is in.
-    private static readonly string[] ReadElsewhere =
-    {
-        "Canvas/Popups/SettingsPopup/Body/",
-    };
 
     public sealed record Reading(string Path, string Value, float CapPixels, float Contrast, float Needed, string Background);
 
@@ -106,7 +100,6 @@ public sealed class ReadabilityTests
         {
             var path = PathOf(text.Transform);
             if (Exempt.Any(e => path.Contains(e, StringComparison.Ordinal))) continue;
-            if (ReadElsewhere.Any(e => path.StartsWith(e, StringComparison.Ordinal))) continue;
             if (text.Color.A <= 0.01f || HiddenChipPart(text.Transform)) continue;
             var scale = text.Transform.LossyScale.Y / canvasRt.LossyScale.Y;
             if (landscape && InPopup(text.Transform)) scale *= LandscapePopupScale;

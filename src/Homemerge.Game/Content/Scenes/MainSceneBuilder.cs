@@ -90,6 +90,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var header = HeaderBuilder.build(gameScreen.Transform);
         GamePanelsBuilder.buildRoomButton(gameScreen.Transform);
         SettingsPopupBuilder.buildBoardGear(gameScreen.Transform);
+        HintOutlineBuilder.build(gameScreen.Transform);
 
         var templates = stretched("Templates", canvasTr);
         templates.SetActive(false);

@@ -1,0 +1,33 @@
+using Homemerge.Engine.Scene;
+
+namespace Homemerge.Game.Ui;
+
+/// <summary>
+/// The interface size a player chose, as a popup shows it: its texts and controls grow with it
+/// while the window still fits the screen, so nothing it holds is cut off.
+/// </summary>
+public static class InterfaceSize
+{
+    /// <summary>Canvas units kept free around a grown popup.</summary>
+    public const float Margin = 24f;
+
+    /// <summary>How far the title ribbon stands over a popup body's top edge.</summary>
+    public const float TitleOverhang = 52f;
+
+    /// <summary>
+    /// The popup's scale: its layout's own <paramref name="baseScale"/> times the interface size,
+    /// held where its body would leave the screen (never below the base scale).
+    /// </summary>
+    public static float popupScale(RectTransform? body, float baseScale)
+    {
+        var wanted = baseScale * PlayerSettings.uiScaleFactor;
+        if (wanted <= baseScale || body == null) return baseScale;
+        if (UIController.instance?.canvasUI?.Transform is not RectTransform canvas) return baseScale;
+        var room = canvas.Size - new System.Numerics.Vector2(2 * Margin);
+        // The ribbon stands over the top: twice its height keeps the body centred.
+        var size = body.Size + new System.Numerics.Vector2(0, 2 * TitleOverhang);
+        if (size.X <= 0 || size.Y <= 0) return wanted;
+        var fits = MathF.Min(room.X / size.X, room.Y / size.Y);
+        return MathF.Max(baseScale, MathF.Min(wanted, fits));
+    }
+}
