@@ -71,6 +71,7 @@ public sealed class Popup : Component
         // At its size before it shows: what it sets up as it opens measures it at that size.
         if (Platform.Store.GetInt("UG_ORIENTATION", 0) == 1) Transform.LocalScale = new Vector3(0.8f);
         GameObject.SetActive(true);
+        FocusController.instance?.popupOpened(this);
         UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }
