@@ -1,4 +1,5 @@
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
@@ -71,6 +72,23 @@ public sealed class FocusController : Component
     {
         followScope();
         showRing();
+        if (!ReferenceEquals(focused, traced) && Trace.IsOn(TraceTopic)) trace();
+    }
+
+    /// <summary>The trace topic (HOMEMERGE_TRACE=focus): "focus NAME x0,y0 x1,y1" in screen pixels each time the focus moves, "focus none" when it goes.</summary>
+    public const string TraceTopic = "focus";
+
+    private GameObject? traced;
+
+    private void trace()
+    {
+        traced = focused;
+        if (focused == null || FocusTargets.rectOf(focused) is not { } rect)
+        {
+            Trace.Emit(TraceTopic, "none");
+            return;
+        }
+        Trace.Emit(TraceTopic, focused.Name + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Min.X, rect.Max.Y)) + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Max.X, rect.Min.Y)));
     }
 
     /// <summary>Keeps the focus with the window shown, the popup just opened and the tutorial's target.</summary>

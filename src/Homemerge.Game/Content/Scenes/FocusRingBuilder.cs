@@ -23,9 +23,12 @@ public static class FocusRingBuilder
         layer.OverrideSorting = true;
         layer.SortingOrder = SortingOrder;
         layer.HitTesting = false;
-        image(stretched("Dark", root.Transform), Sprite.Outline(0.3f, DarkWidth), Theme.Ink);
-        image(stretched("Light", root.Transform, DarkWidth - 2), Sprite.Outline(0.3f, LightWidth), Color.White);
         var ring = root.AddComponent<FocusRing>();
+        ring.darkWidth = DarkWidth;
+        ring.lightWidth = LightWidth;
+        ring.dark = image(stretched("Dark", root.Transform), Sprite.Outline(0.5f, DarkWidth), Theme.Ink);
+        // Inside the dark line, overlapping it a little, so no gap shows between them.
+        ring.light = image(stretched("Light", root.Transform, DarkWidth - 2), Sprite.Outline(0.5f, LightWidth), Color.White);
         root.SetActive(false);
         return ring;
     }
