@@ -72,23 +72,25 @@ public sealed class FocusController : Component
     {
         followScope();
         showRing();
-        if (!ReferenceEquals(focused, traced) && Trace.IsOn(TraceTopic)) trace();
+        if (Trace.IsOn(TraceTopic)) trace();
     }
 
-    /// <summary>The trace topic (HOMEMERGE_TRACE=focus): "focus NAME x0,y0 x1,y1" in screen pixels each time the focus moves, "focus none" when it goes.</summary>
+    /// <summary>
+    /// The trace topic (HOMEMERGE_TRACE=focus): "focus NAME x0,y0 x1,y1" in screen pixels each
+    /// time the focus moves or what it is on moves (a popup sliding in), "focus none" when it goes.
+    /// </summary>
     public const string TraceTopic = "focus";
 
-    private GameObject? traced;
+    private string? traced;
 
     private void trace()
     {
-        traced = focused;
-        if (focused == null || FocusTargets.rectOf(focused) is not { } rect)
-        {
-            Trace.Emit(TraceTopic, "none");
-            return;
-        }
-        Trace.Emit(TraceTopic, focused.Name + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Min.X, rect.Max.Y)) + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Max.X, rect.Min.Y)));
+        var line = focused != null && FocusTargets.rectOf(focused) is { } rect
+            ? focused.Name + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Min.X, rect.Max.Y)) + " " + Trace.Pixel(new System.Numerics.Vector2(rect.Max.X, rect.Min.Y))
+            : "none";
+        if (line == traced) return;
+        traced = line;
+        Trace.Emit(TraceTopic, line);
     }
 
     /// <summary>Keeps the focus with the window shown, the popup just opened and the tutorial's target.</summary>
