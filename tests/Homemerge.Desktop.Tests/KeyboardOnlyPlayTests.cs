@@ -63,11 +63,12 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
             }
         }
 
-        /// <summary>Waits for the tutorial to show a step; fails on another one.</summary>
-        public void step(int index, string id)
+        /// <summary>Waits for the tutorial to show a step; fails on another one. Gives the step's line.</summary>
+        public string step(int index, string id)
         {
             var line = next(l => l.StartsWith("tutorial step ", StringComparison.Ordinal), $"step {index} '{id}'");
             Assert.StartsWith($"tutorial step {index.ToString(CultureInfo.InvariantCulture)} {id} ", line + " ");
+            return line;
         }
 
         /// <summary>Reads what has been told until the game has been quiet a moment: the focus where it came to rest.</summary>
@@ -256,5 +257,128 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         quitByKeys(game, told);
         Assert.Equal(14, savedInt(save, "TUTORIAL_STEP"));
         Assert.Equal(0, savedInt(save, $"TASK_{Sofa}_ACTIVE"));
+    }
+
+    private const string NeedsBoardCursor = "plays the board's steps with the board cursor's keys, which come with the board cursor on its own branch: run it once that is merged";
+    private const string NeedsInterfaceSize = "changes the interface size in the settings, which comes on its own branch: run it once that is merged";
+
+    [GeneratedRegex(@" at (\d+),(\d+) to (\d+),(\d+)$")]
+    private static partial Regex PairOfStep();
+
+    /// <summary>The board cell a point of the screen lies in, from the cells the game told of.</summary>
+    private static (int Column, int Row) cellAt(GameProcess game, (int X, int Y) p)
+    {
+        var width = StartBoard.Width;
+        for (var c = 0; c < game.Layout.CellCount; c++)
+        {
+            var r = game.Layout.Cell(c);
+            if (p.X >= r.X0 && p.X < r.X1 && p.Y >= r.Y0 && p.Y < r.Y1) return (c % width, c / width);
+        }
+        throw new InvalidOperationException($"no board cell at {p}");
+    }
+
+    /// <summary>A merge with the board cursor: it starts on the hinted piece, Enter takes it, the arrows carry it to its twin and Enter puts it down.</summary>
+    private static void mergeByKeys(GameProcess game, string stepLine)
+    {
+        var m = PairOfStep().Match(stepLine);
+        Assert.True(m.Success, "a merge step names no pair: " + stepLine);
+        int n(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        var from = cellAt(game, (n(1), n(2)));
+        var to = cellAt(game, (n(3), n(4)));
+        Thread.Sleep(600);
+        key("Return");
+        for (var i = 0; i < Math.Abs(to.Column - from.Column); i++) key(to.Column > from.Column ? "Right" : "Left");
+        for (var i = 0; i < Math.Abs(to.Row - from.Row); i++) key(to.Row > from.Row ? "Down" : "Up");
+        key("Return");
+    }
+
+    private static void nextByEnter(Told told, int index, string id)
+    {
+        told.step(index, id);
+        told.on("NextButton");
+        Thread.Sleep(700);
+        key("Return");
+    }
+
+    [Fact(Skip = NeedsBoardCursor)]
+    public void a_fresh_game_is_played_with_keys_from_the_first_screen_through_the_tutorial_and_the_first_task()
+    {
+        var g = RoomGeometry.Measure();
+        // The room with nothing in it yet, from a game of its own.
+        var other = Path.Combine(folder, "empty-room");
+        var picture = Path.Combine(folder, "empty.png");
+        Assert.Equal(0, GameProcess.Run("--fresh", "--portrait", "--data-dir", other, "--frames", "5").ExitCode);
+        Assert.Equal(0, GameProcess.Run("--data-dir", other, "--frames", "150", "--screenshot", picture).ExitCode);
+        var empty = Screenshot.Load(picture);
+
+        using var game = GameProcess.StartTraced(Traces, tutorial: true, "--data-dir", save, "--fresh", "--portrait", "--frames", "40000");
+        var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        using var window = new XWindow(id);
+        var watch = new WindowWatch(game, window) { WindowId = id, Limit = TimeSpan.FromSeconds(45) };
+        takeKeyboard(id);
+        var told = new Told(game);
+
+        foreach (var (index, step) in new[] { (0, "Hello"), (1, "Boxes"), (2, "Ondri") }) nextByEnter(told, index, step);
+        told.step(3, "PlayClick");
+        told.on("PlayButton");
+        key("Return");
+        nextByEnter(told, 4, "Workshop");
+        mergeByKeys(game, told.step(5, "MergeTools"));
+        mergeByKeys(game, told.step(6, "MergeBrushes"));
+        // The source: Enter picks it, Enter again drops a new piece.
+        told.step(7, "Source");
+        Thread.Sleep(600);
+        key("Return");
+        Thread.Sleep(400);
+        key("Return");
+        nextByEnter(told, 8, "Ready");
+        // The way home: the room key.
+        told.step(9, "HomeClick");
+        Thread.Sleep(600);
+        key("h");
+        told.step(10, "TaskClick");
+        told.on("Task");
+        key("Return");
+        told.step(11, "CompleteClick");
+        told.on("CompleteButton");
+        Thread.Sleep(600);
+        key("Return");
+        nextByEnter(told, 12, "Sofa");
+        nextByEnter(told, 13, "FreePlay");
+        watch.Until(s => s.DifferenceIn(empty, g.Sofa.X0, g.Sofa.Y0, g.Sofa.X1, g.Sofa.Y1) > 0.25 && s.DifferenceIn(empty, 0, 1500, 1080, 1920) < 0.1,
+            "the sofa in the room");
+        Thread.Sleep(1500);
+        quitByKeys(game, told);
+        Assert.Equal(14, savedInt(save, "TUTORIAL_STEP"));
+        Assert.Equal(0, savedInt(save, $"TASK_{Sofa}_ACTIVE"));
+    }
+
+    [Fact(Skip = NeedsInterfaceSize)]
+    public void the_interface_size_is_changed_in_the_settings_by_keys_and_the_picture_grows()
+    {
+        using var game = GameProcess.StartTraced(Traces, tutorial: false, "--data-dir", save, "--fresh", "--portrait", "--frames", "20000");
+        var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        using var window = new XWindow(id);
+        var watch = new WindowWatch(game, window) { WindowId = id };
+        takeKeyboard(id);
+        var told = new Told(game);
+        Thread.Sleep(2500);
+        var before = watch.Until(s => true, "the room");
+
+        key("Escape");
+        // Tab round the settings until the focus is on a size other than the one in use.
+        Focus? size = null;
+        for (var i = 0; i < 16 && size == null; i++)
+        {
+            key("Tab");
+            Thread.Sleep(250);
+            if (told.settled() is { } f && f.Name.Contains("Size", StringComparison.OrdinalIgnoreCase) && f.Name.Contains("150", StringComparison.Ordinal)) size = f;
+        }
+        Assert.True(size != null, "Tab found no interface size of 150 % in the settings");
+        key("Return");
+        key("Escape");
+        // The header's counters stand larger: the top band of the room screen is drawn otherwise.
+        watch.Until(s => s.DifferenceIn(before, 0, 0, 1080, 260) > 0.2, "the interface drawn larger");
+        quitByKeys(game, told);
     }
 }

@@ -85,16 +85,12 @@ public static class FocusScope
     /// </summary>
     public static bool Reachable(GameObject obj, (Vector2 Min, Vector2 Max) rect)
     {
+        if (ScrollOf(obj) is { } list && !InView(obj, list))
+            return RectOf(list.GameObject) is { } window && UiTree.HitTest((window.Min + window.Max) / 2, UiTree.Current)?.GameObject.Transform.IsChildOf(list.Transform) == true;
         var centre = (rect.Min + rect.Max) / 2;
         var hit = UiTree.HitTest(centre, UiTree.Current);
-        if (hit != null)
-        {
-            if (hit.GameObject.Transform.IsChildOf(obj.Transform)) return true;
-            return ScrollOf(obj) is { } scroll && hit.GameObject.Transform.IsChildOf(scroll.Transform) && !InView(obj, scroll);
-        }
-        if (obj.Transform is RectTransform)
-            return ScrollOf(obj) is { } list && RectOf(list.GameObject) is { } window && UiTree.HitTest((window.Min + window.Max) / 2, UiTree.Current)?.GameObject.Transform.IsChildOf(list.Transform) == true;
-        return PointerRouter.PickWorld(centre) is { } picked && picked.Transform.IsChildOf(obj.Transform);
+        if (hit != null) return hit.GameObject.Transform.IsChildOf(obj.Transform);
+        return obj.Transform is not RectTransform && PointerRouter.PickWorld(centre) is { } picked && picked.Transform.IsChildOf(obj.Transform);
     }
 
     /// <summary>The scrolling list an object lies in, if any.</summary>

@@ -232,6 +232,34 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void tab_reaches_the_rows_of_the_task_list_below_its_window_and_scrolls_each_into_view()
+    {
+        using var host = inRoom();
+        B.keepOnly();
+        foreach (var t in TasksController.instance!.tasks.Take(5)) t.active = true;
+        host.Frames(1);
+        open(host, UIController.TasksPopup);
+        var list = UIController.popups[UIController.TasksPopup].GameObject.GetComponent<TasksPopup>()!;
+        var window = (RectTransform)list.tasksGroup!.Parent!;
+        var rows = list.tasksGroup.Children.Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.True(rows.Count >= 4, $"{rows.Count} rows");
+        var (wMin, wMax) = window.WorldRect();
+        // The last row starts below the window: it can only be reached by scrolling.
+        Assert.True(((RectTransform)rows[^1]).WorldRect().Min.Y < wMin.Y);
+        var reached = new HashSet<Transform>();
+        for (var i = 0; i < 2 * rows.Count + 2; i++)
+        {
+            host.Press(Key.Tab);
+            var go = focus.focused!;
+            if (go.Name != "GoButton") continue;
+            reached.Add(go.Transform.Parent!);
+            var (min, max) = ((RectTransform)go.Transform).WorldRect();
+            Assert.True(min.Y >= wMin.Y - 1 && max.Y <= wMax.Y + 1, $"the focused Go of row {rows.IndexOf(go.Transform.Parent!)} stands at {min.Y}..{max.Y}, outside the window {wMin.Y}..{wMax.Y}");
+        }
+        Assert.Equal(rows.Count, reached.Count);
+    }
+
+    [Fact]
     public void the_ring_shows_round_the_focus_only_for_a_key_player()
     {
         using var host = inRoom();
