@@ -43,6 +43,10 @@ public sealed class GameProcess : IDisposable
     public static GameProcess StartWithTutorial(params string[] args) =>
         Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = "tutorial,layout" }, tutorial: true, args, followLines: true);
 
+    /// <summary>Starts the program with the trace topics given, its lines followed; with <paramref name="tutorial"/> as a new player meets it.</summary>
+    public static GameProcess StartTraced(string topics, bool tutorial, params string[] args) =>
+        Launch(new Dictionary<string, string?> { ["HOMEMERGE_TRACE"] = topics }, tutorial, args, followLines: true);
+
     /// <summary>Starts the program past the tutorial, telling where its named objects are; <see cref="RectOf"/> reads them.</summary>
     public static GameProcess StartWithLayout(params string[] args) => StartWithLayout(new Dictionary<string, string?>(), args);
 

@@ -74,6 +74,7 @@ public sealed class Popup : Component
         // At its size before it shows: what it sets up as it opens measures it at that size.
         fitToInterfaceSize();
         GameObject.SetActive(true);
+        FocusController.instance?.popupOpened(this);
         UiSounds.popupMoved();
         AnalyticsController.sendEvent("PopupShow", new EventParameters { { "Name", GameObject.Name } });
     }

@@ -115,6 +115,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         ui.popupsList.Add(ConfirmPopupBuilder.build(popups.Transform));
         ui.popupsList.Add(RoomFinishedPopupBuilder.build(popups.Transform, items.chipTemplate, roomController));
         ToastBuilder.build(canvasTr);
+        controllers.AddComponent<FocusController>().ring = FocusRingBuilder.build(canvasTr);
 
         if (DevTools.DevMode.enabled) DebugPanelBuilder.build(canvasTr);
 
