@@ -57,7 +57,7 @@ public sealed class FocusTests
         { "style picker", "SelectButton" },
         { "level not yet reached", PopupFrameBuilder.CloseButtonName },
         { "gem question", "NoButton" },
-        { "settings", "Switch" },
+        { "settings", "Option0" }, // the Sound page's tab, first in reading order
         { "room finished", RoomFinishedPopupBuilder.ContinueButton },
     };
 
@@ -285,7 +285,7 @@ public sealed class FocusTests
         Assert.Null(focus.focused);
         Assert.False(focus.ring!.isShown);
         open(host, UIController.SettingsPopup);
-        Assert.Equal("Switch", focusedName);
+        Assert.Equal("Option0", focusedName);
     }
 
     // The board's steps are played with the pointer: the board's own keys are not the focus ring's.
