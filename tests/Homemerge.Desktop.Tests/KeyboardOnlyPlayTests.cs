@@ -15,7 +15,7 @@ namespace Homemerge.Desktop.Tests;
 public sealed partial class KeyboardOnlyPlayTests : IDisposable
 {
     private const string Sofa = "1_Task_1_1";
-    private const string Traces = "tutorial,layout,focus";
+    private const string Traces = "tutorial,layout,focus,cursor";
     // The ring's dark line, in the theme's ink.
     private static readonly Color RingInk = new((int)MathF.Round(Homemerge.Game.Ui.Theme.Ink.R * 255), (int)MathF.Round(Homemerge.Game.Ui.Theme.Ink.G * 255), (int)MathF.Round(Homemerge.Game.Ui.Theme.Ink.B * 255), 255);
     private static readonly TimeSpan StepLimit = TimeSpan.FromSeconds(30);
@@ -47,13 +47,42 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
     {
         public Focus? focus;
 
+        /// <summary>The board cell the board's cursor stands on, when it is shown on a cell.</summary>
+        public int? cursorCell;
+
+        private static bool told(string l) =>
+            l.StartsWith("tutorial step ", StringComparison.Ordinal) || l.StartsWith("focus ", StringComparison.Ordinal) || l.StartsWith("cursor ", StringComparison.Ordinal);
+
+        private bool readCursor(string line)
+        {
+            if (!line.StartsWith("cursor ", StringComparison.Ordinal)) return false;
+            cursorCell = line.StartsWith("cursor cell ", StringComparison.Ordinal) ? int.Parse(line["cursor cell ".Length..], CultureInfo.InvariantCulture) : null;
+            return true;
+        }
+
+        /// <summary>Waits until the board's cursor stands on <paramref name="cell"/>.</summary>
+        public void cursorOn(int cell)
+        {
+            if (cursorCell == cell) return;
+            next(_ => cursorCell == cell, $"the board's cursor on cell {cell}");
+        }
+
+        /// <summary>Waits until the board's cursor shows on a cell, and gives it.</summary>
+        public int cursorShown()
+        {
+            if (cursorCell is { } c) return c;
+            next(_ => cursorCell != null, "the board's cursor");
+            return cursorCell!.Value;
+        }
+
         private string next(Func<string, bool> wanted, string what)
         {
             while (true)
             {
-                var line = game.NextLine(l => l.StartsWith("tutorial step ", StringComparison.Ordinal) || l.StartsWith("focus ", StringComparison.Ordinal), StepLimit);
+                var line = game.NextLine(told, StepLimit);
                 Assert.True(line != null, $"the game told nothing more while waiting for {what}");
-                if (FocusLine().Match(line!) is { Success: true } m)
+                if (readCursor(line!)) { }
+                else if (FocusLine().Match(line!) is { Success: true } m)
                 {
                     int n(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
                     focus = new Focus(m.Groups[1].Value, (n(2), n(3), n(4), n(5)));
@@ -74,10 +103,11 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         /// <summary>Reads what has been told until the game has been quiet a moment: the focus where it came to rest.</summary>
         public Focus? settled()
         {
-            while (game.NextLine(l => l.StartsWith("focus ", StringComparison.Ordinal) || l.StartsWith("tutorial step ", StringComparison.Ordinal), TimeSpan.FromMilliseconds(400)) is { } line)
+            while (game.NextLine(told, TimeSpan.FromMilliseconds(400)) is { } line)
             {
                 Assert.False(line.StartsWith("tutorial step ", StringComparison.Ordinal), "a step showed while the focus settled: " + line);
-                if (FocusLine().Match(line) is { Success: true } m)
+                if (readCursor(line)) { }
+                else if (FocusLine().Match(line) is { Success: true } m)
                 {
                     int n(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
                     focus = new Focus(m.Groups[1].Value, (n(2), n(3), n(4), n(5)));
@@ -119,19 +149,8 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
     private static void quitByKeys(GameProcess game, Told told)
     {
         key("Escape");
-        for (var i = 0; i < 8 && told.focus?.Name != "QuitButton"; i++)
-        {
-            Thread.Sleep(300);
-            key("Tab");
-            try
-            {
-                told.on("QuitButton");
-            }
-            catch (Xunit.Sdk.XunitException) when (i < 7)
-            {
-            }
-        }
-        Assert.Equal("QuitButton", told.focus?.Name);
+        Thread.Sleep(500);
+        tabTo(told, "QuitButton");
         key("Return");
         var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));
         Assert.True(code == 0, $"exit {code}: {errors}");
@@ -259,11 +278,12 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         Assert.Equal(0, savedInt(save, $"TASK_{Sofa}_ACTIVE"));
     }
 
-    private const string NeedsBoardCursor = "plays the board's steps with the board cursor's keys, which come with the board cursor on its own branch: run it once that is merged";
-    private const string NeedsInterfaceSize = "changes the interface size in the settings, which comes on its own branch: run it once that is merged";
 
     [GeneratedRegex(@" at (\d+),(\d+) to (\d+),(\d+)$")]
     private static partial Regex PairOfStep();
+
+    [GeneratedRegex(@" at (\d+),(\d+)$")]
+    private static partial Regex SourceOfStep();
 
     /// <summary>The board cell a point of the screen lies in, from the cells the game told of.</summary>
     private static (int Column, int Row) cellAt(GameProcess game, (int X, int Y) p)
@@ -277,18 +297,41 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         throw new InvalidOperationException($"no board cell at {p}");
     }
 
-    /// <summary>A merge with the board cursor: it starts on the hinted piece, Enter takes it, the arrows carry it to its twin and Enter puts it down.</summary>
-    private static void mergeByKeys(GameProcess game, string stepLine)
+    /// <summary>The cell index of a column and row.</summary>
+    private static int indexOf((int Column, int Row) c) => c.Row * StartBoard.Width + c.Column;
+
+    /// <summary>Walks the board's cursor with the arrows from where it stands to <paramref name="cell"/>.</summary>
+    private static void walkTo(Told told, int cell)
+    {
+        var at = told.cursorShown();
+        var width = StartBoard.Width;
+        var (c0, r0, c1, r1) = (at % width, at / width, cell % width, cell / width);
+        for (var i = 0; i < Math.Abs(c1 - c0); i++) key(c1 > c0 ? "Right" : "Left");
+        for (var i = 0; i < Math.Abs(r1 - r0); i++) key(r1 > r0 ? "Down" : "Up");
+        told.cursorOn(cell);
+    }
+
+    /// <summary>Shows the board's cursor if it is not up yet: its first arrow only shows where it is.</summary>
+    private static void showCursor(Told told)
+    {
+        if (told.cursorCell != null) return;
+        Thread.Sleep(600);
+        key("Down");
+        told.cursorShown();
+    }
+
+    /// <summary>A merge with the board cursor: walked onto one of the pair, Enter takes it, the arrows carry it to its twin and Enter puts it down.</summary>
+    private static void mergeByKeys(GameProcess game, Told told, string stepLine)
     {
         var m = PairOfStep().Match(stepLine);
         Assert.True(m.Success, "a merge step names no pair: " + stepLine);
         int n(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-        var from = cellAt(game, (n(1), n(2)));
-        var to = cellAt(game, (n(3), n(4)));
-        Thread.Sleep(600);
+        var from = indexOf(cellAt(game, (n(1), n(2))));
+        var to = indexOf(cellAt(game, (n(3), n(4))));
+        showCursor(told);
+        walkTo(told, from);
         key("Return");
-        for (var i = 0; i < Math.Abs(to.Column - from.Column); i++) key(to.Column > from.Column ? "Right" : "Left");
-        for (var i = 0; i < Math.Abs(to.Row - from.Row); i++) key(to.Row > from.Row ? "Down" : "Up");
+        walkTo(told, to);
         key("Return");
     }
 
@@ -300,7 +343,7 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         key("Return");
     }
 
-    [Fact(Skip = NeedsBoardCursor)]
+    [Fact]
     public void a_fresh_game_is_played_with_keys_from_the_first_screen_through_the_tutorial_and_the_first_task()
     {
         var g = RoomGeometry.Measure();
@@ -323,12 +366,12 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         told.on("PlayButton");
         key("Return");
         nextByEnter(told, 4, "Workshop");
-        mergeByKeys(game, told.step(5, "MergeTools"));
-        mergeByKeys(game, told.step(6, "MergeBrushes"));
-        // The source: Enter picks it, Enter again drops a new piece.
-        told.step(7, "Source");
-        Thread.Sleep(600);
-        key("Return");
+        mergeByKeys(game, told, told.step(5, "MergeTools"));
+        mergeByKeys(game, told, told.step(6, "MergeBrushes"));
+        // The source: the cursor on it picks it, Enter drops a new piece.
+        var source = SourceOfStep().Match(told.step(7, "Source"));
+        Assert.True(source.Success, "the source step names no place");
+        walkTo(told, indexOf(cellAt(game, (int.Parse(source.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(source.Groups[2].Value, CultureInfo.InvariantCulture)))));
         Thread.Sleep(400);
         key("Return");
         nextByEnter(told, 8, "Ready");
@@ -353,7 +396,18 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         Assert.Equal(0, savedInt(save, $"TASK_{Sofa}_ACTIVE"));
     }
 
-    [Fact(Skip = NeedsInterfaceSize)]
+    /// <summary>Tabs on until the focus stands on <paramref name="name"/>.</summary>
+    private static void tabTo(Told told, string name)
+    {
+        for (var i = 0; i < 24; i++)
+        {
+            if (told.settled()?.Name == name) return;
+            key("Tab");
+        }
+        Assert.Fail($"Tab never reached {name}; the focus is on {told.focus?.Name ?? "nothing"}");
+    }
+
+    [Fact]
     public void the_interface_size_is_changed_in_the_settings_by_keys_and_the_picture_grows()
     {
         using var game = GameProcess.StartTraced(Traces, tutorial: false, "--data-dir", save, "--fresh", "--portrait", "--frames", "20000");
@@ -363,22 +417,20 @@ public sealed partial class KeyboardOnlyPlayTests : IDisposable
         takeKeyboard(id);
         var told = new Told(game);
         Thread.Sleep(2500);
-        var before = watch.Until(s => true, "the room");
 
         key("Escape");
-        // Tab round the settings until the focus is on a size other than the one in use.
-        Focus? size = null;
-        for (var i = 0; i < 16 && size == null; i++)
-        {
-            key("Tab");
-            Thread.Sleep(250);
-            if (told.settled() is { } f && f.Name.Contains("Size", StringComparison.OrdinalIgnoreCase) && f.Name.Contains("150", StringComparison.Ordinal)) size = f;
-        }
-        Assert.True(size != null, "Tab found no interface size of 150 % in the settings");
+        told.on("Option0");
+        // The Display page's tab, then its 150 % choice.
+        tabTo(told, "Option1");
         key("Return");
+        Thread.Sleep(500);
+        var before = watch.Until(s => true, "the display page");
+        tabTo(told, "Option150");
+        key("Return");
+        // The settings window itself stands larger.
+        watch.Until(s => s.DifferenceIn(before, 0, 0, 1080, 1920) > 0.2, "the interface drawn larger");
         key("Escape");
-        // The header's counters stand larger: the top band of the room screen is drawn otherwise.
-        watch.Until(s => s.DifferenceIn(before, 0, 0, 1080, 260) > 0.2, "the interface drawn larger");
         quitByKeys(game, told);
+        Assert.Equal(150, savedInt(save, "UI_SCALE"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Homemerge.Engine.Core;
+using Homemerge.Engine.Diagnostics;
 using Homemerge.Engine.Input;
 using Homemerge.Engine.Scene;
 using Homemerge.Engine.Ui;
@@ -104,6 +105,20 @@ public sealed class BoardCursor : Component
         if (Actions.WentDown(GameAction.Confirm)) confirm();
         else if (Actions.WentDown(GameAction.Back)) takesBack();
         place();
+        if (Trace.IsOn(TraceTopic)) trace();
+    }
+
+    /// <summary>The trace topic (HOMEMERGE_TRACE=cursor): "cursor cell N", "cursor NAME" on a button, "cursor none", as it changes.</summary>
+    public const string TraceTopic = "cursor";
+
+    private string? traced;
+
+    private void trace()
+    {
+        var line = !shown ? "none" : cell >= 0 ? "cell " + cell.ToString(System.Globalization.CultureInfo.InvariantCulture) : button?.GameObject.Name ?? "none";
+        if (line == traced) return;
+        traced = line;
+        Trace.Emit(TraceTopic, line);
     }
 
     protected override void OnDisable()
