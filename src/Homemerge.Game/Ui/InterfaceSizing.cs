@@ -148,48 +148,54 @@ public sealed class InterfaceSizing : Component
 
         if (header != null)
         {
-            var h = rectIn(header, screen);
-            var g = gear != null ? rectIn(gear, screen) : new Box(area.Max, area.Max);
+            // The counters with the countdown that hangs under them, and the gear, stay in the top band.
+            var h = drawn(header, screen);
+            var g = gear != null ? drawn(gear, screen) : new Box(area.Max, area.Max);
             var inBand = (topBand - (area.Max.Y - h.Max.Y)) / h.Size.Y;
-            var gearBand = (topBand - (area.Max.Y - g.Max.Y)) / MathF.Max(1, g.Size.Y);
-            float hs, gs = fitted(factor, gearBand);
+            var gs = fitted(factor, (topBand - (area.Max.Y - g.Max.Y)) / MathF.Max(1, g.Size.Y));
+            float hs;
             Vector2 hangs;
             if (landscape)
             {
                 // Centred: it keeps clear of the gear on both sides.
-                hs = fitted(factor, MathF.Min(inBand, (area.Size.X - 2 * (area.Max.X - g.Max.X + g.Size.X * gs + Gap)) / h.Size.X));
+                var half = MathF.Min(h.Centre.X - area.Min.X, g.Max.X - g.Size.X * gs - h.Centre.X) - Gap;
+                hs = fitted(factor, MathF.Min(inBand, 2 * half / h.Size.X));
                 hangs = new Vector2(h.Centre.X, h.Max.Y);
             }
             else
             {
-                // From the left, up to the gear.
+                // From the left, up to the gear, which grows towards the corner no further than the counters allow.
+                gs = fitted(gs, (area.Max.X - Gap - h.Max.X - Gap) / g.Size.X);
                 hs = fitted(factor, MathF.Min(inBand, (g.Max.X - g.Size.X * gs - Gap - h.Min.X) / h.Size.X));
                 hangs = new Vector2(h.Min.X, h.Max.Y);
             }
             grow(header, screen, hangs, hs);
-            if (gear != null) grow(gear, screen, g.Max, gs);
+            if (gear != null)
+            {
+                grow(gear, screen, g.Max, gs);
+                // Its right edge no nearer the counters than the screen's edge allows.
+                var right = MathF.Min(area.Max.X - Gap, MathF.Max(g.Max.X, h.Max.X + Gap + g.Size.X * gs));
+                if (!landscape) move(gear, screen, new Vector2(right - g.Max.X, 0));
+            }
             scales["RoomHeader"] = hs;
+            scales["RoomGear"] = gs;
         }
 
         if (row.Count > 0)
         {
-            // Each button about its own foot; as one, kept apart and in the band.
-            var boxes = row.Select(x => rectIn(x, screen)).OrderBy(b => b.Centre.X).ToList();
+            // Each button about its lowest point (a countdown hangs under the gift); as one, kept apart and in the band.
+            var boxes = row.Select(x => (button: x, box: drawn(x, screen))).OrderBy(b => b.box.Centre.X).ToList();
             var s = factor;
-            foreach (var b in boxes)
+            foreach (var (_, b) in boxes)
             {
                 s = MathF.Min(s, (bottomBand - (b.Min.Y - area.Min.Y)) / b.Size.Y);
                 s = MathF.Min(s, (b.Centre.X - area.Min.X - Gap) / (b.Size.X / 2));
                 s = MathF.Min(s, (area.Max.X - Gap - b.Centre.X) / (b.Size.X / 2));
             }
             for (var i = 1; i < boxes.Count; i++)
-                s = MathF.Min(s, (boxes[i].Centre.X - boxes[i - 1].Centre.X - Gap) / ((boxes[i].Size.X + boxes[i - 1].Size.X) / 2));
+                s = MathF.Min(s, (boxes[i].box.Centre.X - boxes[i - 1].box.Centre.X - Gap) / ((boxes[i].box.Size.X + boxes[i - 1].box.Size.X) / 2));
             s = fitted(factor, s);
-            foreach (var button in row)
-            {
-                var b = rectIn(button, screen);
-                grow(button, screen, new Vector2(b.Centre.X, b.Min.Y), s);
-            }
+            foreach (var (button, b) in boxes) grow(button, screen, new Vector2(b.Centre.X, b.Min.Y), s);
             scales["RoomButtons"] = s;
         }
     }
@@ -217,6 +223,18 @@ public sealed class InterfaceSizing : Component
     {
         var box = rectIn(button, screen);
         return button.Find("FillBadge") is RectTransform badge ? Box.union(box, rectIn(badge, screen)) : box;
+    }
+
+    /// <summary>What hangs out of a group's rectangle and still belongs to it: the countdowns and the fill badges.</summary>
+    private static readonly HashSet<string> hangers = new() { "TimerTag", "CountdownTag", "FillBadge", "Shadow" };
+
+    /// <summary>The group's rectangle with whatever hangs out of it, shown or not.</summary>
+    private static Box drawn(RectTransform group, RectTransform screen)
+    {
+        var box = rectIn(group, screen);
+        foreach (var t in group.GameObject.GetComponentsInChildren<RectTransform>(includeInactive: true))
+            if (hangers.Contains(t.GameObject.Name)) box = Box.union(box, rectIn(t, screen));
+        return box;
     }
 
     private static RectTransform? find(RectTransform screen, string name) => screen.Find(name) as RectTransform;
