@@ -27,6 +27,8 @@ public sealed class InterfaceSizingTests
         var board = screen(UIController.BoardScreen);
         var names = new[] { HeaderBuilder.Header, "ItemPanel", UIController.RoomButton, "InventoryButton", StorageBuilder.Name, SettingsPopupBuilder.GearButton };
         var before = names.ToDictionary(n => n, n => box((RectTransform)board.Find(n)!, board));
+        var pill = (RectTransform)UIController.instance!.canvasUI!.Transform.Find("Toast/Pill")!;
+        var pillBefore = box(pill, board);
         PlayerSettings.setUiScale(percent);
         host.Frames(2);
         var factor = percent / 100f;
@@ -43,6 +45,11 @@ public sealed class InterfaceSizingTests
                 Assert.Equal(factor, after[n].Size.Y / before[n].Size.Y, 3);
             if (percent > 100) Assert.True(after[HeaderBuilder.Header].Size.X / before[HeaderBuilder.Header].Size.X > 1.1f);
         }
+        // The toast grows too, across the screen at most.
+        var pillAfter = box(pill, board);
+        Assert.InRange(pillAfter.Size.X / pillBefore.Size.X, 1f - 1e-4f, factor + 1e-4f);
+        if (percent == 150) Assert.True(pillAfter.Size.X / pillBefore.Size.X > 1.2f, "the toast did not grow");
+        Assert.True(pillAfter.Min.X >= 0 && pillAfter.Max.X <= box(board, board).Max.X, "the toast leaves the screen");
         // The board frame and every cell inside the screen; no two groups over each other or the board.
         var area = box(board, board);
         var frame = (RectTransform)FieldController.instance!.cells!.Transform.Parent!;
