@@ -233,6 +233,12 @@ public sealed class RoomController : Component
     /// <summary>Where the room's floor and walls may reach: the screen less a margin, so no corner of them is cut.</summary>
     public static readonly Vector4 RoomArea = new(0.01f, 0.01f, 0.99f, 0.99f);
 
+    /// <summary>Frames the room again, for interface bands that changed size.</summary>
+    public void refit()
+    {
+        if (currentScene >= FirstRoomScene && currentScene <= LastRoomScene) setUp(currentScene);
+    }
+
     private void setUp(int id)
     {
         if (cameraRoom == null || id < FirstRoomScene || id > LastRoomScene) return;

@@ -18,8 +18,6 @@ public sealed class InterfaceSizing : Component
     /// <summary>Canvas units kept between a grown group and the screen's edge or its neighbour.</summary>
     public const float Gap = 16f;
 
-    public static InterfaceSizing? instance;
-
     private sealed record Piece(RectTransform rt, Vector3 position, Vector3 scale);
 
     private readonly Dictionary<RectTransform, Piece> built = new();
@@ -28,11 +26,6 @@ public sealed class InterfaceSizing : Component
     private RectTransform? roomScreen;
     private RectTransform? toast;
     private int appliedScale = -1;
-
-    /// <summary>The scale each group was given by the last apply, by its name on its screen.</summary>
-    public readonly Dictionary<string, float> scales = new();
-
-    static InterfaceSizing() => Homemerge.Engine.Core.ProcessState.Register(() => instance = null);
 
     /// <summary>Starts sizing the screens under <paramref name="controller"/>'s canvas.</summary>
     public static InterfaceSizing attach(UIController controller)
@@ -43,7 +36,6 @@ public sealed class InterfaceSizing : Component
         sizing.roomScreen = canvas?.Find(UIController.RoomScreen) as RectTransform;
         sizing.toast = canvas?.Find("Toast/Pill") as RectTransform;
         sizing.board = controller.grid?.Transform.Parent as RectTransform;
-        instance = sizing;
         sizing.apply(force: true);
         return sizing;
     }
@@ -52,7 +44,13 @@ public sealed class InterfaceSizing : Component
 
     protected override void OnDisable() => PlayerSettings.changed -= onChanged;
 
-    private void onChanged() => apply(force: false);
+    private void onChanged()
+    {
+        var was = appliedScale;
+        apply(force: false);
+        // The room's bands changed with it: the room is framed between them again.
+        if (appliedScale != was) Tasks.RoomController.instance?.refit();
+    }
 
     /// <summary>Sizes every group for the current interface size (again only when it changed, unless forced).</summary>
     public void apply(bool force)
@@ -61,7 +59,6 @@ public sealed class InterfaceSizing : Component
         if (!force && percent == appliedScale) return;
         appliedScale = percent;
         var factor = percent / 100f;
-        scales.Clear();
         if (boardScreen != null) sizeBoardScreen(boardScreen, factor);
         if (roomScreen != null) sizeRoomScreen(roomScreen, factor);
         if (toast != null && toast.Parent is RectTransform toastLayer)
@@ -70,7 +67,6 @@ public sealed class InterfaceSizing : Component
             var r = reset(toast, toastLayer);
             var s = fitted(factor, (within.Size.X - 2 * Gap) / r.Size.X);
             grow(toast, toastLayer, new Vector2(r.Centre.X, r.Max.Y), s);
-            scales["Toast"] = s;
         }
     }
 
@@ -108,9 +104,6 @@ public sealed class InterfaceSizing : Component
             var half = MathF.Min(h.Centre.X - (p.Min.X + p.Size.X * ps), gearLeft - h.Centre.X) - Gap;
             var hs = fitted(factor, 2 * half / h.Size.X);
             grow(header, screen, new Vector2(h.Centre.X, h.Max.Y), hs);
-            scales[HeaderBuilder.Header] = hs;
-            scales["ItemPanel"] = ps;
-            scales["Strip"] = factor;
             var left = MathF.Max(p.Min.X + p.Size.X * ps, withBadge(bag, screen).Max.X) + Gap;
             var right = MathF.Min(withBadge(rewards, screen).Min.X, gearLeft) - Gap;
             free = new Box(new Vector2(left, area.Min.Y + Gap), new Vector2(right, h.Max.Y - h.Size.Y * hs - Gap));
@@ -126,12 +119,9 @@ public sealed class InterfaceSizing : Component
             var ss = fitted(factor, (area.Size.X - 2 * Gap) / strip.Size.X);
             var foot = new Vector2(strip.Centre.X, strip.Min.Y);
             foreach (var piece in stripPieces) grow(piece, screen, foot, ss);
-            scales[HeaderBuilder.Header] = hs;
-            scales["ItemPanel"] = ss;
-            scales["Strip"] = ss;
             free = new Box(new Vector2(area.Min.X + Gap, strip.Min.Y + strip.Size.Y * ss + Gap), new Vector2(area.Max.X - Gap, h.Max.Y - h.Size.Y * hs - Gap));
         }
-        if (board != null) scales["Board"] = fitBoard(board, screen, free);
+        if (board != null) fitBoard(board, screen, free);
     }
 
     private void sizeRoomScreen(RectTransform screen, float factor)
@@ -177,8 +167,6 @@ public sealed class InterfaceSizing : Component
                 var right = MathF.Min(area.Max.X - Gap, MathF.Max(g.Max.X, h.Max.X + Gap + g.Size.X * gs));
                 if (!landscape) move(gear, screen, new Vector2(right - g.Max.X, 0));
             }
-            scales["RoomHeader"] = hs;
-            scales["RoomGear"] = gs;
         }
 
         if (row.Count > 0)
@@ -196,12 +184,11 @@ public sealed class InterfaceSizing : Component
                 s = MathF.Min(s, (boxes[i].box.Centre.X - boxes[i - 1].box.Centre.X - Gap) / ((boxes[i].box.Size.X + boxes[i - 1].box.Size.X) / 2));
             s = fitted(factor, s);
             foreach (var (button, b) in boxes) grow(button, screen, new Vector2(b.Centre.X, b.Min.Y), s);
-            scales["RoomButtons"] = s;
         }
     }
 
     /// <summary>The board as built if it fits the space left, else the largest that does, as near its place as it can be.</summary>
-    private static float fitBoard(RectTransform board, RectTransform screen, Box free)
+    private static void fitBoard(RectTransform board, RectTransform screen, Box free)
     {
         var b = rectIn(board, screen);
         var k = MathF.Min(1f, MathF.Min(free.Size.X / b.Size.X, free.Size.Y / b.Size.Y));
@@ -212,7 +199,6 @@ public sealed class InterfaceSizing : Component
         // Scaled about its middle, then moved to the new middle.
         grow(board, screen, b.Centre, k);
         move(board, screen, centre - b.Centre);
-        return k;
     }
 
     /// <summary>The chosen size where the space allows it, never below the layout as built.</summary>

@@ -124,6 +124,26 @@ public sealed class InterfaceSizingTests
         Assert.Equal(1f, scaleOf((RectTransform)room.Find(RoomScreenBuilder.PlayButton)!));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void a_change_of_size_in_the_room_frames_it_as_a_start_at_that_size_does(bool landscape)
+    {
+        Vector3 framedAt(bool changeLive)
+        {
+            var store = new Homemerge.Engine.Storage.MemoryPreferenceStore();
+            if (!changeLive) store.SetInt(PlayerSettings.UiScaleKey, 150);
+            using var host = HeadlessHost.Start(store: store, openRoom: true, landscape: landscape);
+            host.Step(1);
+            if (changeLive) PlayerSettings.setUiScale(150);
+            host.Step(1);
+            return Homemerge.Game.Tasks.RoomController.instance!.cameraRoom!.Transform.Position;
+        }
+        var started = framedAt(changeLive: false);
+        var changed = framedAt(changeLive: true);
+        Assert.True(Vector3.Distance(started, changed) < 1e-3f, $"framed at {changed} after the change, at {started} from the start");
+    }
+
     [Fact]
     public void high_contrast_makes_the_cursor_ring_thicker_live()
     {
