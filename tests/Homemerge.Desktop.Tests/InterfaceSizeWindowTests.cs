@@ -76,4 +76,61 @@ public sealed class InterfaceSizeWindowTests : IDisposable
         Assert.All(large.Cells, c => Assert.True(c.X0 >= 0 && c.Y0 >= 0 && c.X1 <= 1080 && c.Y1 <= 1920, $"cell {c} leaves the window"));
         Assert.True(large.EveryCellDrawn, "a board cell shows nothing at 150 %");
     }
+
+    private static readonly Color PillCream = new(0xFF, 0xF7, 0xEA, 255);
+
+    private sealed record BoardLook((int X0, int Y0, int X1, int Y1) Star, (int X0, int Y0, int X1, int Y1) Bag, int HeaderCream,
+        List<(int X0, int Y0, int X1, int Y1)> Cells, int DrawnCells);
+
+    /// <summary>The landscape board: the header's star and the Bag where the game tells them, the header's cream pills counted in the pixels over the board.</summary>
+    private static BoardLook lookAtBoard(string save)
+    {
+        using var game = GameProcess.StartWithLayout("--board", "--data-dir", save, "--frames", "7200");
+        var id = XDo.WaitForWindow("Homemerge", TimeSpan.FromSeconds(30));
+        using var window = new XWindow(id);
+        var watch = new WindowWatch(game, window) { Canvas = (1920, 1080) };
+        // The last of the 9 x 7 cells told: the others were told before it.
+        _ = game.Layout.Cell(62);
+        var cells = Enumerable.Range(0, game.Layout.CellCount).Select(game.Layout.Cell).ToList();
+        var star = game.RectOf("Star", watch.Limit);
+        var bag = game.RectOf("InventoryButton", watch.Limit);
+        var board = watch.Until(s => s.Variation(game.CellCentre(31).X, game.CellCentre(31).Y, 40) > 12, "the board to be drawn");
+        // Cells showing a chip where the game says they are (the empty ones are flat).
+        var drawn = cells.Count(c => board.Variation((c.X0 + c.X1) / 2, (c.Y0 + c.Y1) / 2, 30) > 4);
+        // Above the board's top row at 100 %, right of the panel's column.
+        var top = cells.Min(c => c.Y0);
+        var cream = board.CountNear(PillCream, 400, 0, 1700, Math.Min(top, 140), 12);
+        window.RequestClose();
+        var (code, _, errors) = game.WaitForExit(TimeSpan.FromSeconds(30));
+        Assert.True(code == 0, $"exit {code}: {errors}");
+        return new BoardLook(star, bag, cream, cells, drawn);
+    }
+
+    [Fact]
+    public void at_150_per_cent_the_landscape_board_screen_header_and_strip_grow_and_the_board_stays_whole()
+    {
+        var save = Path.Combine(folder, "wide");
+        var (made, _, madeErrors) = GameProcess.Run("--board", "--fresh", "--landscape", "--skip-tutorial", "--data-dir", save, "--frames", "5");
+        Assert.True(made == 0, madeErrors);
+        var usual = lookAtBoard(save);
+        using (var store = PreferenceStoreOpener.Open(save).Store)
+        {
+            store.SetInt("UI_SCALE", 150);
+            store.Commit();
+        }
+        var large = lookAtBoard(save);
+
+        static int width((int X0, int Y0, int X1, int Y1) r) => r.X1 - r.X0;
+        Assert.True(width(large.Star) > width(usual.Star) * 1.1, $"the star {width(usual.Star)} px at 100 %, {width(large.Star)} px at 150 %");
+        Assert.True(width(large.Bag) > width(usual.Bag) * 1.4, $"the Bag {width(usual.Bag)} px at 100 %, {width(large.Bag)} px at 150 %");
+        Assert.True(large.HeaderCream > usual.HeaderCream * 1.15, $"the header's pills {usual.HeaderCream} px at 100 %, {large.HeaderCream} px at 150 %");
+
+        // The board gave way: every cell still in the window, drawn, and none under the grown header.
+        Assert.Equal(usual.Cells.Count, large.Cells.Count);
+        Assert.All(large.Cells, c => Assert.True(c.X0 >= 0 && c.Y0 >= 0 && c.X1 <= 1920 && c.Y1 <= 1080, $"cell {c} leaves the window"));
+        Assert.True(usual.DrawnCells > 40, $"only {usual.DrawnCells} cells show a chip at 100 %");
+        Assert.True(large.DrawnCells == usual.DrawnCells, $"{usual.DrawnCells} cells show their chip at 100 %, {large.DrawnCells} at 150 %");
+        Assert.True(large.Cells.Min(c => c.Y0) > large.Star.Y1 - 20, "the header reaches over the board's top row");
+        Assert.True(large.Cells.Min(c => c.X0) > large.Bag.X1 || large.Cells.Max(c => c.Y1) < large.Bag.Y0, "the Bag lies over the board");
+    }
 }

@@ -44,10 +44,14 @@ public sealed class BoardCursor : Component
     private GameAction leftBy;
     private bool carriedMoved;
 
-    private static readonly Sprite RestOuter = Sprite.Outline(0.24f, 14f);
+    private static readonly Sprite RestOuter = Sprite.Outline(0.24f, RestBand);
     private static readonly Sprite RestInner = Sprite.Outline(0.22f, 5f);
-    private static readonly Sprite CarryOuter = Sprite.Outline(0.28f, 20f);
+    private static readonly Sprite CarryOuter = Sprite.Outline(0.28f, CarryBand);
     private static readonly Sprite CarryInner = Sprite.Outline(0.26f, 8f);
+    /// <summary>The dark ring's band resting and carrying; with high-contrast cues on, twice as thick.</summary>
+    public const float RestBand = 14f, CarryBand = 20f;
+    private static readonly Sprite ThickRestOuter = Sprite.Outline(0.24f, 2 * RestBand);
+    private static readonly Sprite ThickCarryOuter = Sprite.Outline(0.28f, 2 * CarryBand);
 
     /// <summary>Makes the cursor's ring (a thick dark ring inside a light one) in its own layer over the board.</summary>
     public static BoardCursor build(GameObject screen)
@@ -372,7 +376,12 @@ public sealed class BoardCursor : Component
         if (ring.SizeDelta != size) ring.Place(new Vector2(0.5f, 0.5f), size, Vector2.Zero);
         var centre = (min + max) / 2;
         if (ring.Position.X != centre.X || ring.Position.Y != centre.Y) ring.Position = new Vector3(centre, ring.Position.Z);
-        if (outer != null && !ReferenceEquals(outer.Sprite, carrying ? CarryOuter : RestOuter)) outer.Sprite = carrying ? CarryOuter : RestOuter;
+        // High contrast: the dark ring twice as heavy, the light one moved inside it (read live).
+        var heavy = PlayerSettings.highContrast;
+        var band = heavy ? (carrying ? ThickCarryOuter : ThickRestOuter) : carrying ? CarryOuter : RestOuter;
+        if (outer != null && !ReferenceEquals(outer.Sprite, band)) outer.Sprite = band;
         if (inner != null && !ReferenceEquals(inner.Sprite, carrying ? CarryInner : RestInner)) inner.Sprite = carrying ? CarryInner : RestInner;
+        var inset = heavy ? 2 * (carrying ? CarryBand : RestBand) - 2 : 12;
+        if (inner?.Transform is RectTransform light && light.SizeDelta.X != -2 * inset) light.Stretch(inset, inset, inset, inset);
     }
 }

@@ -228,10 +228,16 @@ public sealed class RoomController : Component
 
     /// <summary>Where furniture may show, in viewport units (y up): clear of the interface's top and bottom bands.</summary>
     public static Vector4 freeArea(bool landscape) =>
-        landscape ? new Vector4(0.02f, 0.215f, 0.98f, 0.845f) : new Vector4(0.02f, 0.155f, 0.98f, 0.875f);
+        new(0.02f, Ui.InterfaceSize.bottomBand(landscape) + 0.015f, 0.98f, 1f - Ui.InterfaceSize.topBand(landscape) - 0.015f);
 
     /// <summary>Where the room's floor and walls may reach: the screen less a margin, so no corner of them is cut.</summary>
     public static readonly Vector4 RoomArea = new(0.01f, 0.01f, 0.99f, 0.99f);
+
+    /// <summary>Frames the room again, for interface bands that changed size.</summary>
+    public void refit()
+    {
+        if (currentScene >= FirstRoomScene && currentScene <= LastRoomScene) setUp(currentScene);
+    }
 
     private void setUp(int id)
     {

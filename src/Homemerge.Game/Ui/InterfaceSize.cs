@@ -14,6 +14,19 @@ public static class InterfaceSize
     /// <summary>How far the title ribbon stands over a popup body's top edge.</summary>
     public const float TitleOverhang = 52f;
 
+    /// <summary>How far the room screen's bands may grow with the interface size: the room keeps most of the screen.</summary>
+    public const float MaxBandGrowth = 1.3f;
+
+    /// <summary>The share of the screen's height the room screen's top band takes at the chosen size.</summary>
+    public static float topBand(bool landscape) =>
+        (landscape ? Content.Scenes.RoomScreenBuilder.LandscapeTopBand : Content.Scenes.RoomScreenBuilder.PortraitTopBand) * bandGrowth;
+
+    /// <summary>The share of the screen's height the room screen's bottom band takes at the chosen size.</summary>
+    public static float bottomBand(bool landscape) =>
+        (landscape ? Content.Scenes.RoomScreenBuilder.LandscapeBottomBand : Content.Scenes.RoomScreenBuilder.PortraitBottomBand) * bandGrowth;
+
+    private static float bandGrowth => MathF.Min(PlayerSettings.uiScaleFactor, MaxBandGrowth);
+
     /// <summary>
     /// The popup's scale: its layout's own <paramref name="baseScale"/> times the interface size,
     /// held where its body would leave the screen (never below the base scale).

@@ -84,7 +84,11 @@ public sealed class UIController : Component
             if (p != null) registry[p.GameObject.Name] = p;
     }
 
-    protected override void OnStart() => updateLandscapeView();
+    protected override void OnStart()
+    {
+        updateLandscapeView();
+        InterfaceSizing.attach(this);
+    }
 
     protected override void OnUpdate()
     {

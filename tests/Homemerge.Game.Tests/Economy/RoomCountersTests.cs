@@ -321,12 +321,19 @@ public sealed class RoomCountersTests
     private static readonly string[] notBanded = { "TaskPointer", GiftButtonBuilder.ChestName, "ReadyGlow" };
 
     [Theory]
-    [InlineData(false, RoomScreenBuilder.PortraitTopBand, RoomScreenBuilder.PortraitBottomBand)]
-    [InlineData(true, RoomScreenBuilder.LandscapeTopBand, RoomScreenBuilder.LandscapeBottomBand)]
-    public void the_room_screen_keeps_to_a_top_and_a_bottom_band_with_the_counters_on_top(bool landscape, float top, float bottom)
+    [InlineData(false, 100, RoomScreenBuilder.PortraitTopBand, RoomScreenBuilder.PortraitBottomBand)]
+    [InlineData(true, 100, RoomScreenBuilder.LandscapeTopBand, RoomScreenBuilder.LandscapeBottomBand)]
+    // A larger interface size grows the bands by at most this much; the room is framed between them.
+    [InlineData(false, 125, RoomScreenBuilder.PortraitTopBand * 1.25f, RoomScreenBuilder.PortraitBottomBand * 1.25f)]
+    [InlineData(true, 125, RoomScreenBuilder.LandscapeTopBand * 1.25f, RoomScreenBuilder.LandscapeBottomBand * 1.25f)]
+    [InlineData(false, 150, RoomScreenBuilder.PortraitTopBand * InterfaceSize.MaxBandGrowth, RoomScreenBuilder.PortraitBottomBand * InterfaceSize.MaxBandGrowth)]
+    [InlineData(true, 150, RoomScreenBuilder.LandscapeTopBand * InterfaceSize.MaxBandGrowth, RoomScreenBuilder.LandscapeBottomBand * InterfaceSize.MaxBandGrowth)]
+    public void the_room_screen_keeps_to_a_top_and_a_bottom_band_with_the_counters_on_top(bool landscape, int percent, float top, float bottom)
     {
         using var host = HeadlessHost.Start(openRoom: true, landscape: landscape);
+        PlayerSettings.setUiScale(percent);
         host.Step(1);
+        Assert.Equal(new System.Numerics.Vector4(0.02f, bottom + 0.015f, 0.98f, 1 - top - 0.015f), Homemerge.Game.Tasks.RoomController.freeArea(landscape));
         // Every part on show: the energy countdown too.
         Currency.energy!.value = 40;
         host.Step(1);

@@ -17,6 +17,7 @@ namespace Homemerge.Game.Content.Scenes;
 /// </summary>
 public static class HeaderBuilder
 {
+    public const string Header = "Header";
     public const float Width = 1040f;
     public const float Height = 170f;
     /// <summary>Anchored Y of the portrait layout; the landscape layout moves the bar up.</summary>
@@ -89,7 +90,7 @@ public static class HeaderBuilder
     }
 
     private static GameObject bar(Transform parent, Row row, Vector2 anchor, Vector2 position) =>
-        placed("Header", parent, anchor, new Vector2(row.width, Height), position, new Vector2(anchor.X, 1f));
+        placed(Header, parent, anchor, new Vector2(row.width, Height), position, new Vector2(anchor.X, 1f));
 
     private static GameObject slot(Transform header, string name, Row row, int index) =>
         placed(name, header, new Vector2(0f, 0.5f), new Vector2(row.slots[index], PillHeight), new Vector2(row.left(index) + row.slots[index] / 2, PillY));
