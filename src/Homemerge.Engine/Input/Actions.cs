@@ -17,6 +17,7 @@ public static class Actions
     public const double RepeatDelaySeconds = 0.35;
     public const double RepeatEverySeconds = 0.11;
 
+    private static readonly GameAction[] allActions = Enum.GetValues<GameAction>();
     private static readonly GameAction[] directions = { GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
     private static readonly HashSet<GameAction> fired = new();
     private static readonly Dictionary<GameAction, double> heldFor = new();
@@ -86,14 +87,18 @@ public static class Actions
     {
         fired.Clear();
         var shift = Keyboard.IsHeld(Key.LeftShift) || Keyboard.IsHeld(Key.RightShift);
-        foreach (GameAction action in Enum.GetValues<GameAction>())
-            foreach (var key in Bindings.KeysOf(action))
-                if (Keyboard.WentDown(key))
+        // Indexed, not foreach: an enumerator of the read-only list would be made every frame.
+        foreach (var action in allActions)
+        {
+            var keys = Bindings.KeysOf(action);
+            for (var i = 0; i < keys.Count; i++)
+                if (Keyboard.WentDown(keys[i]))
                 {
                     // Shift+Tab goes back.
                     fired.Add(action == GameAction.Next && shift ? GameAction.Previous : action);
                     use(InputDevice.Keyboard);
                 }
+        }
         foreach (var (button, action) in padMap)
             if (Gamepad.WentDown(button))
             {
@@ -149,8 +154,9 @@ public static class Actions
 
     private static bool isHeldByKey(GameAction action)
     {
-        foreach (var key in Bindings.KeysOf(action))
-            if (Keyboard.IsHeld(key)) return true;
+        var keys = Bindings.KeysOf(action);
+        for (var i = 0; i < keys.Count; i++)
+            if (Keyboard.IsHeld(keys[i])) return true;
         return false;
     }
 

@@ -143,9 +143,11 @@ public sealed class BoardCursor : Component
         }
     }
 
+    private static readonly GameAction[] directions = { GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right };
+
     private static GameAction? pressedDirection()
     {
-        foreach (var action in new[] { GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right })
+        foreach (var action in directions)
             if (Actions.WentDown(action)) return action;
         return null;
     }

@@ -86,7 +86,11 @@ public sealed partial class Chip
         part(name).SetActive(shown);
     }
 
-    public void showSelection(bool shown) => showPart(SelectionPart, shown);
+    public void showSelection(bool shown)
+    {
+        showPart(SelectionPart, shown);
+        if (shown) Ui.HighContrastFrame.apply(part(SelectionPart));
+    }
 
     public void showWeb(bool shown) => showPart(WebPart, shown);
 

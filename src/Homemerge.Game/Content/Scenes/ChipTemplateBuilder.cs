@@ -46,7 +46,6 @@ public static class ChipTemplateBuilder
         image(selectionIcon, Sprite.Outline(0.34f, 7), Color.White);
         image(stretched("Band", selectionIcon.Transform, 6), Sprite.Outline(0.32f, 14), Theme.Ink);
         image(stretched("Accent", selectionIcon.Transform, 15), Sprite.Outline(0.3f, 5), Theme.Selection);
-        selectionIcon.AddComponent<HighContrastFrame>();
         selectionIcon.SetActive(false);
 
         var webIcon = stretched("WebIcon", holder.Transform, 2);
