@@ -22,6 +22,10 @@ case "${1:-}" in
 esac
 
 [ -x "$here/Homemerge" ] || { echo "install.sh: the program $here/Homemerge is missing" >&2; exit 1; }
+# Everything is checked before anything is written, so a broken folder adds nothing.
+for size in $sizes; do
+  [ -f "$here/Content/Icon/icon_$size.png" ] || { echo "install.sh: the icon Content/Icon/icon_$size.png is missing" >&2; exit 1; }
+done
 case "$here" in
   *$'\n'*|*$'\r'*) echo "install.sh: a menu entry cannot start a program in a folder whose name holds a line break" >&2; exit 1 ;;
 esac
