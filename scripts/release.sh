@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Builds what a player downloads: for each platform a self-contained, precompiled game folder
-# (Homemerge-RID/ with the program, its native libraries and Content/) packed as an archive,
-# tar.gz for Linux and macOS, zip for Windows. With --smoke it also unpacks the Linux archive
-# and lets that build draw 30 frames under a virtual display, as the tests do.
+# Builds what a player downloads: for each platform a self-contained, precompiled game packed
+# as Homemerge-VERSION-RID, tar.gz for Linux and macOS, zip for Windows. Linux and Windows
+# unpack to one folder with the program at its top (Linux adds a menu entry and install.sh);
+# macOS to a folder holding Homemerge.app. Each carries LICENSES.md. With --smoke it also
+# unpacks the Linux archive, checks its menu entry, icons and install.sh, and lets that build
+# draw 30 frames under a virtual display, as the tests do.
 set -euo pipefail
 caller=$(pwd)
 cd "$(dirname "$0")/.."
@@ -11,14 +13,15 @@ root=$(pwd)
 usage() {
   cat <<'EOF'
 Usage: scripts/release.sh [options]
-  --targets LIST   platforms, comma or space separated (default: linux-x64,win-x64,osx-arm64)
+  --targets LIST   platforms, comma or space separated (default: linux-x64,win-x64,osx-arm64,osx-x64)
   --out DIR        where the archives go (default: artifacts/release)
-  --smoke          then unpack the linux-x64 archive and run it for 30 frames under xvfb-run
+  --smoke          then unpack the linux-x64 archive, check its launcher and run it
+                   for 30 frames under xvfb-run
   --help           show this text
 EOF
 }
 
-targets="linux-x64,win-x64,osx-arm64"
+targets="linux-x64,win-x64,osx-arm64,osx-x64"
 out="artifacts/release"
 smoke=false
 while [ $# -gt 0 ]; do
@@ -36,8 +39,8 @@ read -r -a rids <<<"${targets//,/ }"
 [ ${#rids[@]} -gt 0 ] || { echo "release: no targets given" >&2; exit 2; }
 for rid in "${rids[@]}"; do
   case "$rid" in
-    linux-x64|win-x64|osx-arm64) ;;
-    *) echo "release: unknown target $rid (known: linux-x64, win-x64, osx-arm64)" >&2; exit 2 ;;
+    linux-x64|win-x64|osx-arm64|osx-x64) ;;
+    *) echo "release: unknown target $rid (known: linux-x64, win-x64, osx-arm64, osx-x64)" >&2; exit 2 ;;
   esac
 done
 if $smoke && [[ " ${rids[*]} " != *" linux-x64 "* ]]; then
@@ -45,6 +48,10 @@ if $smoke && [[ " ${rids[*]} " != *" linux-x64 "* ]]; then
   exit 2
 fi
 command -v dotnet >/dev/null 2>&1 || { echo "release: the .NET SDK (dotnet) is not installed" >&2; exit 1; }
+# The program's own version names the archives and fills the macOS bundle's Info.plist.
+version=$(dotnet msbuild src/Homemerge.Desktop/Homemerge.Desktop.csproj -getProperty:Version -nologo | tr -d '\r')
+[[ "$version" =~ ^[0-9A-Za-z.+-]+$ ]] || { echo "release: the project's version '$version' cannot name an archive" >&2; exit 1; }
+package="$root/scripts/package"
 
 # A folder given on the command line is taken from where the script was started.
 if [ -n "${out_given:-}" ] && [[ "$out" != /* ]]; then out="$caller/$out"; fi
@@ -60,7 +67,7 @@ natives() {
   case "$1" in
     linux-x64) echo "libraylib.so libe_sqlite3.so" ;;
     win-x64) echo "raylib.dll e_sqlite3.dll" ;;
-    osx-arm64) echo "libraylib.dylib libe_sqlite3.dylib" ;;
+    osx-*) echo "libraylib.dylib libe_sqlite3.dylib" ;;
   esac
 }
 machine() {
@@ -68,6 +75,7 @@ machine() {
     linux-x64) echo "ELF 64-bit.*x86-64" ;;
     win-x64) echo "PE32\+.*x86-64" ;;
     osx-arm64) echo "Mach-O 64-bit.*arm64" ;;
+    osx-x64) echo "Mach-O 64-bit.*x86_64" ;;
   esac
 }
 
@@ -94,6 +102,42 @@ check_build() {
   fi
 }
 
+# What the archive holds beside the program: its licenses, and each system's way in.
+dress() {
+  local rid=$1 top=$2 dir=$3
+  { cat "$package/LICENSES-software.md"; cat "$root/Content/LICENSES.md"; } >"$top/LICENSES.md"
+  case "$rid" in
+    linux-*)
+      cp "$package/homemerge.desktop" "$top/homemerge.desktop"
+      cp "$package/install.sh" "$top/install.sh"
+      chmod +x "$top/install.sh"
+      cp "$root/Content/Icon/icon_256.png" "$top/homemerge.png" ;;
+    osx-*)
+      # Homemerge.app/Contents: Info.plist, MacOS/ (the program and its libraries), Resources/.
+      # The program reads Content/ beside itself, so MacOS/Content points into Resources.
+      local contents
+      contents=$(dirname "$dir")
+      sed "s/@VERSION@/$version/g" "$package/Info.plist" >"$contents/Info.plist"
+      mkdir -p "$contents/Resources"
+      cp "$root/Content/Icon/icon.icns" "$contents/Resources/homemerge.icns"
+      mv "$dir/Content" "$contents/Resources/Content"
+      ln -s ../Resources/Content "$dir/Content"
+      [ -d "$dir/Content/Items" ] || { echo "release: $rid: the bundle's program does not see Content/" >&2; return 1; } ;;
+  esac
+}
+
+# The Windows program must carry the icon: the first picture of icon.ico is in its resources.
+check_windows_icon() {
+  command -v python3 >/dev/null 2>&1 || return 0
+  python3 - "$root/Content/Icon/icon.ico" "$1" <<'EOF'
+import struct, sys
+ico = open(sys.argv[1], "rb").read()
+size, offset = struct.unpack("<II", ico[6 + 8:6 + 16])
+if ico[offset:offset + size] not in open(sys.argv[2], "rb").read():
+    sys.exit("release: win-x64 build: Homemerge.exe does not carry the game's icon")
+EOF
+}
+
 pack() {
   local rid=$1 name=$2
   case "$rid" in
@@ -118,8 +162,13 @@ pack() {
 }
 
 for rid in "${rids[@]}"; do
-  name="Homemerge-$rid"
-  dir="$stage/$name"
+  name="Homemerge-$version-$rid"
+  top="$stage/$name"
+  # Where the program and its libraries go.
+  case "$rid" in
+    osx-*) dir="$top/Homemerge.app/Contents/MacOS" ;;
+    *) dir="$top" ;;
+  esac
   started=$SECONDS
   echo "release: publishing $rid" >&2
   dotnet publish src/Homemerge.Desktop/Homemerge.Desktop.csproj -c Release -r "$rid" \
@@ -127,18 +176,22 @@ for rid in "${rids[@]}"; do
   # The pdb files stay: a player's stack trace then names the line.
   [ "$rid" = win-x64 ] || chmod +x "$dir/Homemerge"
   check_build "$rid" "$dir"
+  if [ "$rid" = win-x64 ]; then check_windows_icon "$dir/Homemerge.exe"; fi
+  dress "$rid" "$top" "$dir"
   archive=$(pack "$rid" "$name")
-  echo "release: $rid -> $archive ($(du -h "$archive" | cut -f1), $(find "$dir" -type f | wc -l) files, $((SECONDS - started)) s)" >&2
+  echo "release: $rid -> $archive ($(du -h "$archive" | cut -f1), $(find "$top" -type f | wc -l) files, $((SECONDS - started)) s)" >&2
 done
 
 if $smoke; then
   command -v xvfb-run >/dev/null 2>&1 || { echo "release: smoke: xvfb-run is missing" >&2; exit 1; }
   run=$(mktemp -d)
   trap 'rm -rf "$stage" "$run"' EXIT
-  tar -xzf "$out/Homemerge-linux-x64.tar.gz" -C "$run"
+  tar -xzf "$out/Homemerge-$version-linux-x64.tar.gz" -C "$run"
+  unpacked="$run/Homemerge-$version-linux-x64"
+  bash "$package/check-linux.sh" "$unpacked" || { echo "release: smoke: the linux-x64 archive's launcher is not right" >&2; exit 1; }
   shot="$run/shot.png"
   echo "release: smoke: running the unpacked linux-x64 build for 30 frames" >&2
-  if ! HOMEMERGE_AUDIO=0 xvfb-run -a -s "-screen 0 1600x1600x24" "$run/Homemerge-linux-x64/Homemerge" \
+  if ! HOMEMERGE_AUDIO=0 xvfb-run -a -s "-screen 0 1600x1600x24" "$unpacked/Homemerge" \
       --frames 30 --data-dir "$run/data" --fresh --skip-tutorial --screenshot "$shot" >&2; then
     echo "release: smoke: the linux-x64 build did not run to its end" >&2
     exit 1

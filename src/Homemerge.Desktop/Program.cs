@@ -93,6 +93,7 @@ var window = new GameWindow(Warn)
     PlacementPath = Path.Combine(dataFolder, WindowPlacement.FileName),
 };
 var windowOpened = window.OpenWindow(options.Landscape);
+if (windowOpened) WindowIcon.Apply(contentFolder, Warn);
 if (windowOpened) window.Warm(atlasLoad.GetAwaiter().GetResult(), contentFolder);
 
 StartReport report;
