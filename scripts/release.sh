@@ -161,6 +161,13 @@ pack() {
   esac
 }
 
+# The picture atlas, baked once here from Content/ (the same bytes on every system), so a
+# player's first start reads it instead of baking it.
+echo "release: baking the picture atlas" >&2
+dotnet run --project src/Homemerge.Desktop/Homemerge.Desktop.csproj -c Release --no-launch-profile --verbosity quiet \
+  -- --bake-atlas "$stage/baked" >&2 || { echo "release: the picture atlas could not be baked" >&2; exit 1; }
+compgen -G "$stage/baked/atlas-*.bin" >/dev/null || { echo "release: the bake wrote no atlas" >&2; exit 1; }
+
 for rid in "${rids[@]}"; do
   name="Homemerge-$version-$rid"
   top="$stage/$name"
@@ -176,6 +183,8 @@ for rid in "${rids[@]}"; do
   # The pdb files stay: a player's stack trace then names the line.
   [ "$rid" = win-x64 ] || chmod +x "$dir/Homemerge"
   check_build "$rid" "$dir"
+  mkdir -p "$dir/Content/Baked"
+  cp "$stage/baked/"atlas-*.bin "$dir/Content/Baked/"
   if [ "$rid" = win-x64 ]; then check_windows_icon "$dir/Homemerge.exe"; fi
   dress "$rid" "$top" "$dir"
   archive=$(pack "$rid" "$name")
@@ -191,9 +200,14 @@ if $smoke; then
   bash "$package/check-linux.sh" "$unpacked" || { echo "release: smoke: the linux-x64 archive's launcher is not right" >&2; exit 1; }
   shot="$run/shot.png"
   echo "release: smoke: running the unpacked linux-x64 build for 30 frames" >&2
-  if ! HOMEMERGE_AUDIO=0 xvfb-run -a -s "-screen 0 1600x1600x24" "$unpacked/Homemerge" \
+  # A first start on a fresh machine: an empty cache, so the shipped atlas is what it reads.
+  if ! XDG_CACHE_HOME="$run/cache" HOMEMERGE_AUDIO=0 xvfb-run -a -s "-screen 0 1600x1600x24" "$unpacked/Homemerge" \
       --frames 30 --data-dir "$run/data" --fresh --skip-tutorial --screenshot "$shot" >&2; then
     echo "release: smoke: the linux-x64 build did not run to its end" >&2
+    exit 1
+  fi
+  if compgen -G "$run/cache/homemerge/atlas-*.bin" >/dev/null; then
+    echo "release: smoke: the first start baked the picture atlas instead of reading the shipped one" >&2
     exit 1
   fi
   [ -s "$shot" ] || { echo "release: smoke: no screenshot was written" >&2; exit 1; }

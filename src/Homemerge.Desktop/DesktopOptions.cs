@@ -16,6 +16,7 @@ public sealed class DesktopOptions
         "  --frames N          run N frames, then exit\n" +
         "  --screenshot FILE   save the last frame as a PNG before exit\n" +
         "  --events N          print the last N recorded analytics events, then exit\n" +
+        "  --bake-atlas DIR    bake the picture atlas into DIR (as a release ships it), then exit\n" +
         "  --dev               developer aids: keys, group panel, free camera, frame counter\n" +
         "  --help              show this text";
 
@@ -44,6 +45,9 @@ public sealed class DesktopOptions
 
     public string? Screenshot { get; private init; }
 
+    /// <summary>A folder to bake the picture atlas into instead of playing; null plays.</summary>
+    public string? BakeAtlas { get; private init; }
+
     public bool Help { get; private init; }
 
     /// <summary>One line naming what is wrong with the command line, or null.</summary>
@@ -51,7 +55,7 @@ public sealed class DesktopOptions
 
     public static DesktopOptions Parse(string[] args)
     {
-        string? dataDir = null, screenshot = null;
+        string? dataDir = null, screenshot = null, bakeAtlas = null;
         bool fresh = false, landscape = false, portrait = false, board = false, help = false, dev = false, skipTutorial = false;
         int? frames = null, events = null;
         for (var i = 0; i < args.Length; i++)
@@ -92,6 +96,7 @@ public sealed class DesktopOptions
                 case "--frames":
                 case "--events":
                 case "--screenshot":
+                case "--bake-atlas":
                 {
                     var value = inlineValue;
                     if (value == null)
@@ -101,6 +106,7 @@ public sealed class DesktopOptions
                     }
                     if (value.Length == 0) return Failed($"option {arg} needs a value");
                     if (arg == "--data-dir") dataDir = value;
+                    else if (arg == "--bake-atlas") bakeAtlas = value;
                     else if (arg == "--screenshot") screenshot = value;
                     else if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
                         return Failed($"option {arg} needs a whole number above 0, not '{value}'");
@@ -128,6 +134,7 @@ public sealed class DesktopOptions
             Board = board,
             Frames = frames,
             Screenshot = screenshot,
+            BakeAtlas = bakeAtlas,
             Help = help,
         };
     }

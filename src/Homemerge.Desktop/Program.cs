@@ -21,6 +21,15 @@ if (options.Help)
     Console.WriteLine(DesktopOptions.Usage);
     return 0;
 }
+if (options.BakeAtlas is { } bakeFolder)
+{
+    // What a release ships, so a player's first start reads the atlas instead of baking it.
+    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    var problem = AtlasBuilder.BakeForRelease(Path.Combine(AppContext.BaseDirectory, "Content"), bakeFolder);
+    if (problem == null) return 0;
+    Console.Error.WriteLine($"Homemerge: the picture atlas was not baked into {Path.GetFullPath(bakeFolder)}: {problem}");
+    return 1;
+}
 if (options.Events is int eventCount)
 {
     // Reads the save and starts no game: no window, no sound.

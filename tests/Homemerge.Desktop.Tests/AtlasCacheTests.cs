@@ -153,4 +153,46 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Contains(atlas.Messages, m => m.Contains("cannot keep the picture cache"));
         AssertSame(uncached, atlas);
     }
+
+    /// <summary>A copy of the fixture's pictures and fonts, without the broken picture, in a folder of its own.</summary>
+    private string cleanCopy(string name)
+    {
+        var to = Path.Combine(folder, name, "Content");
+        foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(file) == "Broken.png") continue;
+            var target = Path.Combine(to, Path.GetRelativePath(content, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
+    [Fact]
+    public void an_atlas_baked_for_a_release_is_read_where_the_game_is_unpacked_and_a_changed_picture_bakes_again()
+    {
+        var built = cleanCopy("built");
+        var unpacked = cleanCopy("unpacked");
+        Assert.Null(AtlasBuilder.BakeForRelease(built, Path.Combine(unpacked, AtlasCache.ShippedFolder)));
+
+        using (var first = AtlasBuilder.Load(unpacked, cache, windowOpen: false)!)
+            Assert.True(first.FromCache, "the shipped atlas was not read: " + string.Join("; ", first.Messages));
+        // Nothing is written to the player's cache: the shipped one serves every start.
+        Assert.False(Directory.Exists(cache) && Directory.EnumerateFiles(cache, "atlas-*").Any());
+
+        // A picture that is not the one baked: the shipped atlas no longer fits, so it is baked.
+        var picture = Directory.EnumerateFiles(Path.Combine(unpacked, "Pictures"), "*.png", SearchOption.AllDirectories).First();
+        File.Copy(Directory.EnumerateFiles(Path.Combine(unpacked, "Pictures"), "*.png", SearchOption.AllDirectories).Last(), picture, overwrite: true);
+        using var again = AtlasBuilder.Load(unpacked, cache, windowOpen: false)!;
+        Assert.False(again.FromCache);
+    }
+
+    [Fact]
+    public void a_release_ships_only_a_clean_bake()
+    {
+        var problem = AtlasBuilder.BakeForRelease(content, Path.Combine(folder, "out"));
+        Assert.NotNull(problem);
+        Assert.Contains("Broken", problem);
+        Assert.False(Directory.Exists(Path.Combine(folder, "out")) && Directory.EnumerateFiles(Path.Combine(folder, "out")).Any());
+    }
 }

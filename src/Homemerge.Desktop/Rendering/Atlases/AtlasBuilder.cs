@@ -52,6 +52,8 @@ internal static unsafe class AtlasBuilder
         var key = inputs.Key();
         var before = new List<string>();
         var baked = cacheFolder != null ? AtlasCache.TryRead(cacheFolder, key, before.Add) : null;
+        // A release ships the atlas baked from its own pictures: a first start reads it too.
+        baked ??= AtlasCache.TryRead(Path.Combine(contentFolder, AtlasCache.ShippedFolder), inputs.Key(withPaths: false), before.Add);
         var after = new List<string>();
         if (baked == null)
         {
@@ -68,6 +70,22 @@ internal static unsafe class AtlasBuilder
         baked.Messages.AddRange(baked.Warnings);
         baked.Messages.AddRange(after);
         return baked;
+    }
+
+    /// <summary>
+    /// Bakes the atlas a release ships into <paramref name="folder"/>, under the key that does
+    /// not name where it was baked. Only a clean bake is shipped: one with a missing picture or
+    /// font would carry its warnings to every player. Gives what went wrong, or null.
+    /// </summary>
+    public static string? BakeForRelease(string contentFolder, string folder)
+    {
+        var inputs = AtlasInputs.Gather(contentFolder);
+        using var baked = Bake(inputs);
+        if (baked.BuiltInFont) return "no font file could be read";
+        if (baked.Warnings.Count > 0) return string.Join("; ", baked.Warnings);
+        var problems = new List<string>();
+        AtlasCache.Write(folder, inputs.Key(withPaths: false), baked, problems.Add);
+        return problems.Count > 0 ? string.Join("; ", problems) : null;
     }
 
     /// <summary>Sends the texels to the graphics card and lets go of them.</summary>

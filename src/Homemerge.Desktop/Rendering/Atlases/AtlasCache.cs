@@ -34,6 +34,9 @@ internal static class AtlasCache
         return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "homemerge");
     }
 
+    /// <summary>Where a release keeps its baked atlas, inside Content/ (the atlas's key covers only the pictures and fonts).</summary>
+    public const string ShippedFolder = "Baked";
+
     public static string FileFor(string folder, byte[] key) => Path.Combine(folder, "atlas-" + Convert.ToHexString(key, 0, 8).ToLowerInvariant() + ".bin");
 
     /// <summary>The atlas stored for this key, or null when there is none (or it was damaged: then said so).</summary>

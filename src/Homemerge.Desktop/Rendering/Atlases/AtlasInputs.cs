@@ -74,9 +74,10 @@ internal sealed class AtlasInputs
 
     /// <summary>
     /// A 128-bit hash of everything that decides the baked atlas, paths included (warnings name
-    /// them).
+    /// them). Without paths it is the key of an atlas baked clean where the release was built
+    /// and read wherever the game was unpacked: then only the font in use counts.
     /// </summary>
-    public byte[] Key()
+    public byte[] Key(bool withPaths = true)
     {
         var hash = new StableHash();
         void Int(int value) => hash.Add(BitConverter.GetBytes(value));
@@ -97,17 +98,22 @@ internal sealed class AtlasInputs
         foreach (var size in AtlasBuilder.FontSizes) Int(size);
         Int(Codepoints.All.Length);
         foreach (var cp in Codepoints.All) Int(cp);
-        Text(ContentFolder);
+        if (withPaths) Text(ContentFolder);
         Int(PicturesMissing ? 1 : 0);
         Int(Pictures.Count);
         foreach (var picture in Pictures)
         {
             Text(picture.Name);
-            Text(picture.Path);
+            if (withPaths) Text(picture.Path);
             Bytes(picture.Bytes);
         }
         foreach (var set in new[] { Bold, Regular })
         {
+            if (!withPaths)
+            {
+                Bytes(set.FirstOrDefault(f => f.Bytes != null)?.Bytes);
+                continue;
+            }
             Int(set.Length);
             foreach (var font in set)
             {
