@@ -8,10 +8,10 @@ namespace Homemerge.Engine.Tests.Ui;
 public sealed class FocusOrderTests
 {
     // A layout as rows of "name x y w h" (y up, lower-left corner), an optional explicit order after a colon.
-    private static List<FocusTarget> layout(string spec)
+    private static List<FocusTarget> layout(string places)
     {
         var targets = new List<FocusTarget>();
-        foreach (var entry in spec.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in places.Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var (box, order) = entry.Contains(':') ? (entry[..entry.IndexOf(':')], int.Parse(entry[(entry.IndexOf(':') + 1)..])) : (entry, 0);
             var p = box.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -21,9 +21,9 @@ public sealed class FocusOrderTests
         return targets;
     }
 
-    private static string sorted(string spec)
+    private static string sorted(string places)
     {
-        var targets = layout(spec);
+        var targets = layout(places);
         FocusOrder.Sort(targets);
         return string.Join(" ", targets.Select(t => t.Key));
     }
@@ -42,8 +42,8 @@ public sealed class FocusOrderTests
     // An explicit order comes before reading order.
     [InlineData("top 0 900 100 100; first 0 0 100 100:-1", "first top")]
     [InlineData("close 900 900 80 80:1; yes 0 0 100 100; no 200 0 100 100", "yes no close")]
-    public void tab_goes_in_reading_order_after_any_explicit_order(string spec, string expected) =>
-        Assert.Equal(expected, sorted(spec));
+    public void tab_goes_in_reading_order_after_any_explicit_order(string places, string expected) =>
+        Assert.Equal(expected, sorted(places));
 
     [Theory]
     [InlineData(3, -1, true, 0)]
@@ -73,9 +73,9 @@ public sealed class FocusOrderTests
     [InlineData(Plus, "right", GameAction.Up, "up")]
     [InlineData(Plus, "up", GameAction.Right, "right")]
     [InlineData(Plus, "far", GameAction.Left, "up")]
-    public void an_arrow_goes_to_the_nearest_target_that_way(string spec, string from, GameAction direction, string expected)
+    public void an_arrow_goes_to_the_nearest_target_that_way(string places, string from, GameAction direction, string expected)
     {
-        var targets = layout(spec);
+        var targets = layout(places);
         var at = FocusOrder.IndexOf(targets, from);
         Assert.Equal(expected, targets[FocusOrder.Move(targets, at, direction)].Key);
     }
