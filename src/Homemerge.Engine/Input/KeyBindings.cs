@@ -80,6 +80,17 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>
+    /// As <see cref="Rebind"/>, and <paramref name="key"/> is then the action's only key: a key it
+    /// had before would still ask for it, unseen on a list that shows one key an action.
+    /// </summary>
+    public bool BindOnly(GameAction action, Key key)
+    {
+        if (!Rebind(action, key)) return false;
+        keys[action].RemoveAll(k => k != key);
+        return true;
+    }
+
     public void Reset()
     {
         keys.Clear();

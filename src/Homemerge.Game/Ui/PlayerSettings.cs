@@ -38,7 +38,6 @@ public static class PlayerSettings
     private static int uiScale_ = 100;
     private static bool reduceMotion_;
     private static bool highContrast_;
-    private static int tapToMove_ = -1;
 
     static PlayerSettings() => ProcessState.Register(() =>
     {
@@ -62,8 +61,8 @@ public static class PlayerSettings
 
     public static bool highContrast { get { load(); return highContrast_; } }
 
-    /// <summary>-1 (automatic), 0 (off) or 1 (on).</summary>
-    public static int tapToMove { get { load(); return tapToMove_; } }
+    /// <summary>-1 (automatic), 0 (off) or 1 (on), as the board keeps it.</summary>
+    public static int tapToMove { get { load(); return Board.TapToMove.setting; } }
 
     /// <summary>How long a popup slides: shorter with reduce motion.</summary>
     public static float slideSeconds(float usual) => reduceMotion ? usual * ReducedSlideShare : usual;
@@ -122,19 +121,14 @@ public static class PlayerSettings
     public static void setTapToMove(int choice)
     {
         load();
-        tapToMove_ = Math.Clamp(choice, -1, 1);
-        Platform.Store.SetInt(TapToMoveKey, tapToMove_);
+        Board.TapToMove.setting = choice;
         changed?.Invoke();
     }
 
     /// <summary>Makes <paramref name="key"/> the one key of <paramref name="action"/> (taking it from any other) and keeps the whole set.</summary>
     public static void rebind(GameAction action, Key key)
     {
-        var bindings = Actions.Bindings;
-        bindings.Rebind(action, key);
-        // The new key alone: the action's old keys would still ask for it, unseen on the list.
-        bindings.Parse(string.Join(";", Enum.GetValues<GameAction>().Select(a =>
-            a + "=" + string.Join(",", a == action ? new[] { key } : bindings.KeysOf(a)))));
+        Actions.Bindings.BindOnly(action, key);
         Platform.Store.SetString(KeyBindingsKey, Actions.Bindings.Serialize());
         changed?.Invoke();
     }
@@ -163,17 +157,17 @@ public static class PlayerSettings
         uiScale_ = readScale();
         reduceMotion_ = readSwitch(ReduceMotionKey);
         highContrast_ = readSwitch(HighContrastKey);
-        tapToMove_ = readTapToMove();
+        warnOfTapToMove();
     }
 
-    private static int readTapToMove()
+    // The board reads the choice itself (anything else as automatic); the player is told once here.
+    private static void warnOfTapToMove()
     {
         var store = Platform.Store;
-        if (!store.HasKey(TapToMoveKey)) return -1;
+        if (!store.HasKey(TapToMoveKey)) return;
         var saved = store.GetInt(TapToMoveKey, int.MinValue);
-        if (saved is -1 or 0 or 1) return saved;
+        if (saved is -1 or 0 or 1) return;
         warn(TapToMoveKey, saved == int.MinValue ? "not a number" : saved.ToString(CultureInfo.InvariantCulture), "-1");
-        return -1;
     }
 
     private static float volume(float value) => float.IsNaN(value) ? 1f : MathF.Round(Math.Clamp(value, 0f, 1f), 3);

@@ -17,12 +17,7 @@ namespace Homemerge.Game.Tests.Audio;
 [Collection("Game")]
 public sealed class GameSoundTests
 {
-    private static RecordingAudioBackend listen()
-    {
-        var audio = new RecordingAudioBackend();
-        Platform.Audio = audio;
-        return audio;
-    }
+    private static RecordingAudioBackend listen() => Sounds.listen();
 
     [Theory]
     [InlineData(null, 1f, true)]

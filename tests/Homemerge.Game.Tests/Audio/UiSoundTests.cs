@@ -16,12 +16,7 @@ namespace Homemerge.Game.Tests.Audio;
 [Collection("Game")]
 public sealed class UiSoundTests
 {
-    private static RecordingAudioBackend listen()
-    {
-        var audio = new RecordingAudioBackend();
-        Platform.Audio = audio;
-        return audio;
-    }
+    private static RecordingAudioBackend listen() => Sounds.listen();
 
     /// <summary>The clips started since, leaving out the music.</summary>
     private static List<string> effects(RecordingAudioBackend audio) =>

@@ -9,6 +9,14 @@ namespace Homemerge.Game.Tests.Support;
 /// <summary>A game whose sounds are written down instead of heard.</summary>
 public static class Sounds
 {
+    /// <summary>Puts a recording backend in place of the running game's sound from now on.</summary>
+    public static RecordingAudioBackend listen()
+    {
+        var audio = new RecordingAudioBackend();
+        Platform.Audio = audio;
+        return audio;
+    }
+
     /// <summary>Starts the game with a recording backend in place before its first frame.</summary>
     public static (HeadlessHost host, RecordingAudioBackend audio) start(IPreferenceStore? store = null, bool openRoom = false,
         bool landscape = false, string? contentFolder = null)

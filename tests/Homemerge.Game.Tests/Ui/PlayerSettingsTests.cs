@@ -22,9 +22,9 @@ namespace Homemerge.Game.Tests.Ui;
 [Collection("Game")]
 public sealed class PlayerSettingsTests
 {
-    private static Popup settings => UIController.popups[SettingsPopupBuilder.Name];
+    private static Popup settings => SettingsParts.settings;
 
-    private static GameObject part(string path) => settings.Transform.Find("Body/" + path)!.GameObject;
+    private static GameObject part(string path) => SettingsParts.part(path);
 
     private static void openSettings(HeadlessHost host, SettingsPopup.Page page = SettingsPopup.Page.Sound)
     {
