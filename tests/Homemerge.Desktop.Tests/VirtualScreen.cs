@@ -22,7 +22,7 @@ public sealed class VirtualScreen : IDisposable
         for (var number = 140; number < 240; number++)
         {
             var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists(socket) || File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (taken(number)) continue;
             var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             info.ArgumentList.Add(":" + number.ToString(CultureInfo.InvariantCulture));
             info.ArgumentList.Add("-screen");
@@ -49,15 +49,49 @@ public sealed class VirtualScreen : IDisposable
     public static string Unused()
     {
         for (var number = 240; number < 340; number++)
-            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock")) return ":" + number.ToString(CultureInfo.InvariantCulture);
+            if (!taken(number)) return ":" + number.ToString(CultureInfo.InvariantCulture);
         throw new InvalidOperationException("every display number is taken");
+    }
+
+    /// <summary>
+    /// A server holds the number: its lock names a process that is alive. A lock left by a server
+    /// that was killed does not count (a new server takes the number over), or a machine that
+    /// ran the tests often would run out of numbers.
+    /// </summary>
+    private static bool taken(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{number}");
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && alive(pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
+    private static bool alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()
     {
         if (!server.HasExited)
         {
-            server.Kill();
+            // Asked to end, the server removes its lock and socket; killed outright it leaves them.
+            using (var term = Process.Start("kill", new[] { "-TERM", server.Id.ToString(CultureInfo.InvariantCulture) })) term.WaitForExit(2000);
+            if (!server.WaitForExit(5000)) server.Kill();
             server.WaitForExit(5000);
         }
         server.Dispose();
